@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Rapsheet.Engine;
+
+/// <summary>
+/// Base of every behaviour. The frame loop calls the hooks below; every hook is virtual so that a
+/// subclass can replace its base's. Inactive entities and disabled components get no hooks, except
+/// <see cref="Awake"/>, which runs once when the component is created so that singletons exist from
+/// the moment their scene is built.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    public Entity Entity { get; internal set; } = null!;
+    public Transform Transform => Entity.Transform;
+    public World World => Entity.World;
+    public Scene Scene => Entity.Scene;
+    public GameTime Time => Entity.World.Time;
+    public EngineRandom Random => Entity.World.Random;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal int CreationOrder;
+    internal bool IsDestroyed;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (Awoken && !IsDestroyed && Entity.ActiveInHierarchy)
+            {
+                if (value) OnEnable(); else OnDisable();
+            }
+        }
+    }
+
+    /// <summary>Enabled on an entity that is active in the hierarchy: the component takes part in the frame.</summary>
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && Entity.ActiveInHierarchy;
+
+    public string Name => Entity.Name;
+    public string Tag => Entity.Tag;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void OnDisable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void FixedUpdate() { }
+    public virtual void OnTriggerEnter(Physics.Collider other) { }
+    public virtual void OnMoverHit(Physics.MoverHit hit) { }
+    public virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Entity.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Entity.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Entity.GetComponentInParent<T>();
+
+    public T? FindFirst<T>() where T : class => World.FindFirst<T>();
+    public List<T> FindAll<T>() where T : class => World.FindAll<T>();
+
+    public Entity Instantiate(Template template) => World.ActiveScene.Instantiate(template);
+    public Entity Instantiate(Template template, Vector3 position, Quaternion rotation) => World.ActiveScene.Instantiate(template, position, rotation);
+    public Entity Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent) =>
+        World.ActiveScene.Instantiate(template, position, rotation, parent);
+
+    public void Destroy(Entity entity, float delay = 0f) => entity.Scene.Destroy(entity, delay);
+
+    public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+    public void StopRoutine(RoutineHandle? handle) => World.Routines.Stop(handle);
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    public override string ToString() => $"{Entity?.Name}/{GetType().Name}";
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace Rapsheet.Engine;
+
+/// <summary>
+/// An object of a scene: a name, tag and layer, an active flag, a transform and an ordered list of
+/// components. Entities are made by instantiating templates (or <see cref="Scene.CreateEntity"/>) and
+/// end with <see cref="Scene.Destroy"/>.
+/// </summary>
+public sealed class Entity
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private int layer;
+
+    internal Entity(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+        Id = scene.World.NextEntityId();
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Id { get; }
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+            layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public World World => Scene.World;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>False once the entity has been destroyed (at the end of the frame it was destroyed in).</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    /// <summary>True from the <see cref="Scene.Destroy"/> call on, before the entity is actually gone.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>True while the entity is kept across scene loads.</summary>
+    public bool IsKept { get; internal set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (!IsAlive) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.Entity.activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active) return;
+        var before = CollectActiveStates();
+        activeSelf = active;
+        NotifyActiveChanges(before);
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        World.AwakeNow(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component.");
+        var c = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(c);
+        World.AwakeNow(c);
+        return c;
+    }
+
+    /// <summary>Attaches a component without waking it: the template loader wakes a whole tree at once.</summary>
+    internal void AttachComponent(Component c)
+    {
+        c.Entity = this;
+        components.Add(c);
+        World.Register(c);
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of the type on this entity or its descendants, depth first in child order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        return FindInChildren<T>(this, includeInactive);
+    }
+
+    private static T? FindInChildren<T>(Entity e, bool includeInactive) where T : class
+    {
+        var own = e.GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in e.Transform.Children)
+        {
+            if (!includeInactive && !child.Entity.activeSelf) continue;
+            var found = FindInChildren<T>(child.Entity, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        if (includeInactive || ActiveInHierarchy) CollectInChildren(this, includeInactive, list);
+        return list;
+    }
+
+    private static void CollectInChildren<T>(Entity e, bool includeInactive, List<T> into) where T : class
+    {
+        foreach (var c in e.components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in e.Transform.Children)
+            if (includeInactive || child.Entity.activeSelf) CollectInChildren(child.Entity, includeInactive, into);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.Entity.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Visits this entity and all descendants, depth first in child order.</summary>
+    public void Walk(Action<Entity> visit)
+    {
+        visit(this);
+        foreach (var child in Transform.Children.ToArray()) child.Entity.Walk(visit);
+    }
+
+    public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
+
+    public override string ToString() => Name;
+
+    internal void MarkDead() => IsAlive = false;
+
+    internal void OnParentChanged()
+    {
+        // Activity may change with a new parent; routines and pending starts check it lazily.
+    }
+
+    private Dictionary<Entity, bool> CollectActiveStates()
+    {
+        var states = new Dictionary<Entity, bool>();
+        Walk(e => states[e] = e.ActiveInHierarchy);
+        return states;
+    }
+
+    private void NotifyActiveChanges(Dictionary<Entity, bool> before)
+    {
+        Walk(e =>
+        {
+            var now = e.ActiveInHierarchy;
+            if (before.TryGetValue(e, out var was) && was != now)
+                foreach (var c in e.components.ToArray())
+                    if (!c.IsDestroyed) World.OnActiveChanged(c, now);
+        });
+    }
+}

@@ -1,0 +1,172 @@
+using System.Collections;
+
+namespace Rapsheet.Engine;
+
+/// <summary>Waits a routine can yield besides <c>null</c> (one frame).</summary>
+public static class Wait
+{
+    /// <summary>Resumes on the first later frame whose scaled time has reached now plus <paramref name="seconds"/>.</summary>
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+
+    /// <summary>Resumes on the first later frame on which <paramref name="condition"/> holds.</summary>
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+}
+
+public sealed class WaitSeconds
+{
+    internal WaitSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+public sealed class WaitUntil
+{
+    internal WaitUntil(Func<bool> condition) => Condition = condition;
+    public Func<bool> Condition { get; }
+}
+
+/// <summary>A started routine; stop it with <see cref="Component.StopRoutine"/>. A routine can also yield one to wait for its end.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    internal Component Owner { get; }
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal int ResumeFrame;
+    internal double ResumeTime = double.NegativeInfinity;
+    internal Func<bool>? Until;
+    internal RoutineHandle? AwaitedRoutine;
+
+    public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>
+/// The routine scheduler: iterators started by components, resumed once a frame after the updates.
+/// Starting a routine runs its body at once up to its first wait.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly World world;
+    private readonly List<RoutineHandle> running = new();
+    private readonly List<RoutineHandle> added = new();
+
+    internal RoutineRunner(World world) => this.world = world;
+
+    public int Count => running.Count + added.Count;
+
+    internal RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var h = new RoutineHandle(owner, body);
+        if (!owner.Entity.ActiveInHierarchy)
+        {
+            Log.Warning($"{owner}: a routine cannot start on an inactive entity.");
+            h.IsRunning = false;
+            return h;
+        }
+        added.Add(h);
+        Advance(h);
+        return h;
+    }
+
+    internal void Stop(RoutineHandle? h)
+    {
+        if (h != null) h.IsRunning = false;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var h in running) if (h.Owner == owner) h.IsRunning = false;
+        foreach (var h in added) if (h.Owner == owner) h.IsRunning = false;
+    }
+
+    /// <summary>Frame step 7: resumes every routine whose wait is over.</summary>
+    internal void Resume()
+    {
+        running.AddRange(added);
+        added.Clear();
+        var frame = world.Time.FrameCount;
+        var now = world.Time.Time;
+        foreach (var h in running)
+        {
+            if (!h.IsRunning) continue;
+            if (!Alive(h)) { h.IsRunning = false; continue; }
+            if (frame < h.ResumeFrame) continue;
+            if (now < h.ResumeTime) continue;
+            if (h.Until != null && !h.Until()) continue;
+            if (h.AwaitedRoutine is { IsRunning: true }) continue;
+            Advance(h);
+        }
+        running.RemoveAll(h => !h.IsRunning);
+    }
+
+    /// <summary>Ends the routines of entities that went inactive or were destroyed, and of a scene that is unloaded.</summary>
+    internal void Sweep()
+    {
+        foreach (var h in running) if (h.IsRunning && !Alive(h)) h.IsRunning = false;
+        foreach (var h in added) if (h.IsRunning && !Alive(h)) h.IsRunning = false;
+    }
+
+    private static bool Alive(RoutineHandle h) => !h.Owner.IsDestroyed && h.Owner.Entity.IsAlive && h.Owner.Entity.ActiveInHierarchy;
+
+    private void Advance(RoutineHandle h)
+    {
+        h.Until = null;
+        h.AwaitedRoutine = null;
+        h.ResumeTime = double.NegativeInfinity;
+        while (h.IsRunning && h.Stack.Count > 0)
+        {
+            var top = h.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{h.Owner}: routine failed: {ex}");
+                h.IsRunning = false;
+                return;
+            }
+            if (!h.IsRunning) return;
+            if (!moved)
+            {
+                h.Stack.Pop();
+                continue;
+            }
+            // Every wait resumes on a later frame, never in this one.
+            h.ResumeFrame = world.Time.FrameCount + 1;
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitSeconds ws:
+                    h.ResumeTime = world.Time.Time + ws.Seconds;
+                    return;
+                case WaitUntil wu:
+                    h.Until = wu.Condition;
+                    return;
+                case RoutineHandle other:
+                    h.AwaitedRoutine = other;
+                    return;
+                case IEnumerator nested:
+                    h.Stack.Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+        h.IsRunning = false;
+    }
+
+    internal void Clear()
+    {
+        foreach (var h in running) h.IsRunning = false;
+        foreach (var h in added) h.IsRunning = false;
+        running.Clear();
+        added.Clear();
+    }
+}

@@ -1,0 +1,74 @@
+namespace Rapsheet.Engine;
+
+/// <summary>
+/// Scenes by name and build index. A load asked for during a frame happens at the start of the next
+/// one (the last request wins), so the call chain that asked finishes in the old scene.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly World world;
+    private readonly List<(string Name, string Path)> registry = new();
+    private (string Name, int Index)? pending;
+
+    internal SceneManager(World world) => this.world = world;
+
+    public int Count => registry.Count;
+    public int LoadCount { get; private set; }
+    public bool HasPendingLoad => pending != null;
+
+    /// <summary>Registers the next build index: a scene named <paramref name="name"/> built from the template at <paramref name="templatePath"/>.</summary>
+    public int Register(string name, string templatePath)
+    {
+        registry.Add((name, templatePath));
+        return registry.Count - 1;
+    }
+
+    public int BuildIndexOf(string name) => registry.FindIndex(r => r.Name == name);
+
+    public string NameOf(int buildIndex) => registry[buildIndex].Name;
+
+    public void Load(string name)
+    {
+        var index = BuildIndexOf(name);
+        if (index < 0) throw new ArgumentException($"No scene is named '{name}'.", nameof(name));
+        pending = (name, index);
+    }
+
+    public void Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= registry.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"There are {registry.Count} scenes.");
+        pending = (registry[buildIndex].Name, buildIndex);
+    }
+
+    /// <summary>Loads a scene at once, outside the frame loop (hosts use it for the first scene; tests too).</summary>
+    public void LoadNow(string name)
+    {
+        Load(name);
+        CarryOutPendingLoad();
+    }
+
+    /// <summary>Starts unloading the active scene in the background. Nothing here needs waiting for: it completes at once.</summary>
+    public void UnloadActiveAsync()
+    {
+        // The load that follows replaces the scene in any case; the request is kept for symmetry.
+    }
+
+    /// <summary>Releases resources that nothing uses any more.</summary>
+    public void ReleaseUnused() => world.Resources.ReleaseUnused();
+
+    internal void CarryOutPendingLoad()
+    {
+        if (pending is not { } p) return;
+        pending = null;
+        var path = registry[p.Index].Path;
+        var template = world.Templates.Get(path);   // a broken scene file fails before the old scene goes
+
+        world.UnloadScene(world.ActiveScene);
+        var scene = new Scene(world, p.Name, p.Index);
+        world.ActiveScene = scene;
+        LoadCount++;
+        template.InstantiateScene(scene);
+        Log.Info($"scene {p.Name} loaded");
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Rapsheet.Engine.Templates;
+
+/// <summary>
+/// A checked, ready-to-build content file: one root entity (a template) or several (a scene).
+/// Instantiating builds the whole tree, sets every field and resolves every reference, then wakes
+/// every component of the tree, before it returns.
+/// </summary>
+public sealed class Template
+{
+    internal Template(string path, IReadOnlyList<NodePlan> roots)
+    {
+        Path = path;
+        Roots = roots;
+    }
+
+    public string Path { get; }
+    internal IReadOnlyList<NodePlan> Roots { get; }
+    public string RootName => Roots.Count > 0 ? Roots[0].Name : "";
+
+    /// <summary>Component types on the root entity, for checking references to it from other files.</summary>
+    internal IEnumerable<Type> RootComponentTypes => Roots.Count > 0 ? Roots[0].AllComponentTypes() : Enumerable.Empty<Type>();
+    internal IEnumerable<MethodHost> RootMethodHosts => Roots.Count > 0 ? Roots[0].MethodHosts() : Enumerable.Empty<MethodHost>();
+
+    /// <summary>Builds the template at the root of <paramref name="scene"/> (or under <paramref name="parent"/>), placed at the given world pose or at its own.</summary>
+    public Entity Instantiate(Scene scene, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    {
+        if (Roots.Count != 1) throw new InvalidOperationException($"{Path}: a scene file cannot be instantiated as a template.");
+        var awake = new List<Component>();
+        var root = Build(scene, parent, awake, position, rotation);
+        foreach (var c in awake) scene.World.AwakeNow(c);
+        return root;
+    }
+
+    /// <summary>Builds every root of the file into <paramref name="scene"/> (scene files).</summary>
+    public void InstantiateScene(Scene scene)
+    {
+        var awake = new List<Component>();
+        var names = new Dictionary<string, Entity>(StringComparer.Ordinal);
+        var fields = new List<(Component, ComponentPlan)>();
+        foreach (var r in Roots) BuildNode(r, scene, null, names, fields, awake);
+        SetFields(fields, names);
+        foreach (var c in awake) scene.World.AwakeNow(c);
+    }
+
+    internal Entity Build(Scene scene, Transform? parent, List<Component> awake, Vector3? position = null, Quaternion? rotation = null)
+    {
+        var names = new Dictionary<string, Entity>(StringComparer.Ordinal);
+        var fields = new List<(Component, ComponentPlan)>();
+        var root = BuildNode(Roots[0], scene, parent, names, fields, awake);
+        if (position is { } p) root.Transform.Position = p;
+        if (rotation is { } r) root.Transform.Rotation = r;
+        SetFields(fields, names);
+        return root;
+    }
+
+    private static void SetFields(List<(Component, ComponentPlan)> fields, Dictionary<string, Entity> names)
+    {
+        var ctx = new BuildContext(names);
+        foreach (var (component, plan) in fields)
+            foreach (var (member, value) in plan.Fields)
+                member.Set(component, value.Build(ctx));
+    }
+
+    private static Entity BuildNode(NodePlan node, Scene scene, Transform? parent,
+        Dictionary<string, Entity> names, List<(Component, ComponentPlan)> fields, List<Component> awake)
+    {
+        Entity e;
+        if (node.Nested != null)
+        {
+            e = node.Nested.Build(scene, parent, awake);
+            if (node.HasName) e.Name = node.Name;
+            if (node.HasPosition) e.Transform.LocalPosition = node.Position;
+            if (node.HasRotation) e.Transform.LocalRotation = node.Rotation;
+            if (node.HasScale) e.Transform.LocalScale = node.Scale;
+        }
+        else
+        {
+            e = scene.CreateEntity(node.Name, parent);
+            e.Transform.LocalPosition = node.Position;
+            e.Transform.LocalRotation = node.Rotation;
+            e.Transform.LocalScale = node.Scale;
+        }
+        if (node.Tag != null) e.Tag = node.Tag;
+        if (node.Layer is { } layer) e.Layer = layer;
+        if (node.Active is { } active && !active) e.SetActive(false);
+        if (node.IsReferenced) names[node.Name] = e;
+
+        foreach (var cp in node.Components)
+        {
+            var c = (Component)Activator.CreateInstance(cp.Type)!;
+            e.AttachComponent(c);
+            fields.Add((c, cp));
+            awake.Add(c);
+        }
+        foreach (var child in node.Children) BuildNode(child, scene, e.Transform, names, fields, awake);
+        return e;
+    }
+
+    public override string ToString() => Path;
+}
+
+internal sealed class BuildContext
+{
+    public BuildContext(Dictionary<string, Entity> names) => Names = names;
+    public Dictionary<string, Entity> Names { get; }
+}
+
+/// <summary>Something a binding may call: a component type on an entity, or the entity itself.</summary>
+internal readonly record struct MethodHost(Type Type, int ComponentIndex);
+
+internal sealed class NodePlan
+{
+    public string Name = "Entity";
+    public bool HasName;
+    public string? Tag;
+    public int? Layer;
+    public bool? Active;
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+    public Vector3 Scale = Vector3.One;
+    public bool HasPosition, HasRotation, HasScale;
+    public Template? Nested;
+    public bool IsReferenced;
+    public string PathText = "";
+    public readonly List<ComponentPlan> Components = new();
+    public readonly List<NodePlan> Children = new();
+
+    public IEnumerable<Type> AllComponentTypes()
+    {
+        if (Nested != null)
+            foreach (var t in Nested.RootComponentTypes) yield return t;
+        foreach (var c in Components) yield return c.Type;
+    }
+
+    public IEnumerable<MethodHost> MethodHosts()
+    {
+        var i = 0;
+        foreach (var t in AllComponentTypes()) yield return new MethodHost(t, i++);
+    }
+}
+
+internal sealed class ComponentPlan
+{
+    public ComponentPlan(Type type) => Type = type;
+    public Type Type { get; }
+    public readonly List<(MemberSetter Member, ValuePlan Value)> Fields = new();
+}

@@ -1,0 +1,79 @@
+namespace Rapsheet.Engine.Templates;
+
+/// <summary>
+/// Templates by resource path. Each file is parsed and checked once, on first use, then
+/// instantiated as often as the game likes.
+/// </summary>
+public sealed class TemplateLibrary
+{
+    private readonly Dictionary<string, Template> compiled = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TemplateException> failed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> compiling = new(StringComparer.Ordinal);
+
+    internal TemplateLibrary(Resources resources, ComponentTypes types)
+    {
+        Resources = resources;
+        Types = types;
+    }
+
+    public Resources Resources { get; }
+    internal ComponentTypes Types { get; }
+
+    /// <summary>The template at <paramref name="path"/>; throws <see cref="TemplateException"/> naming every problem of the file.</summary>
+    public Template Get(string path)
+    {
+        if (compiled.TryGetValue(path, out var t)) return t;
+        if (failed.TryGetValue(path, out var f)) throw f;
+        if (!compiling.Add(path))
+            throw new TemplateException(path, new[] { $"{path}: the template contains itself" });
+        try
+        {
+            TextResource text;
+            try { text = Resources.LoadText(path); }
+            catch (ResourceNotFoundException ex) { throw Fail(path, new TemplateException(path, new[] { ex.Message })); }
+            var template = new TemplateCompiler(this, path).Compile(text.Text);
+            compiled[path] = template;
+            return template;
+        }
+        catch (TemplateException ex)
+        {
+            throw Fail(path, ex);
+        }
+        finally
+        {
+            compiling.Remove(path);
+        }
+    }
+
+    public bool TryGet(string path, out Template? template, out TemplateException? error)
+    {
+        try
+        {
+            template = Get(path);
+            error = null;
+            return true;
+        }
+        catch (TemplateException ex)
+        {
+            template = null;
+            error = ex;
+            return false;
+        }
+    }
+
+    /// <summary>Compiles a template from text without caching it under a resource path (tests).</summary>
+    public Template Parse(string path, string json) => new TemplateCompiler(this, path).Compile(json);
+
+    /// <summary>Forgets what was compiled (after <see cref="Resources.Override"/>).</summary>
+    public void Forget(string path)
+    {
+        compiled.Remove(path);
+        failed.Remove(path);
+    }
+
+    private TemplateException Fail(string path, TemplateException ex)
+    {
+        failed[path] = ex;
+        return ex;
+    }
+}

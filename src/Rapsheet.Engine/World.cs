@@ -1,0 +1,400 @@
+using Rapsheet.Engine.Input;
+using Rapsheet.Engine.Physics;
+using Rapsheet.Engine.Templates;
+
+namespace Rapsheet.Engine;
+
+/// <summary>What a world is built from: where content lives, the store, the seed.</summary>
+public sealed class WorldOptions
+{
+    public string ContentRoot { get; init; } = Resources.DefaultRoot;
+    public PrefsStore? Prefs { get; init; }
+    public ulong? Seed { get; init; }
+    /// <summary>The player's data directory (store, log, analytics); null keeps everything in memory.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Assemblies whose component types templates may name (the engine's is always included).</summary>
+    public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
+}
+
+/// <summary>
+/// The running game: clocks, scenes, routines, physics, input, store and resources, advanced one
+/// frame at a time by <see cref="Tick"/> — the same loop headless and in the window.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Component> components = new();   // creation order
+    private readonly List<Component> added = new();        // created since the last walk began
+    private readonly List<Component> unstarted = new();
+    private readonly List<(Entity Entity, double Due)> destroyQueue = new();
+    private bool walking;
+    private int creationCounter;
+    private int entityCounter;
+    private double fixedAccumulator;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Time = new GameTime();
+        Random = options.Seed is { } seed ? new EngineRandom(seed) : new EngineRandom();
+        Prefs = options.Prefs ?? PrefsStore.InMemory();
+        DataDirectory = options.DataDirectory;
+        Resources = new Resources(options.ContentRoot);
+        var assemblies = new List<System.Reflection.Assembly> { typeof(World).Assembly };
+        assemblies.AddRange(options.ComponentAssemblies.Where(a => a != typeof(World).Assembly));
+        Templates = new TemplateLibrary(Resources, new ComponentTypes(assemblies));
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Kept = new Scene(this, "Kept", -1);
+        ActiveScene = new Scene(this, "Empty", -1);
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameTime Time { get; }
+    public EngineRandom Random { get; }
+    public PrefsStore Prefs { get; }
+    public string? DataDirectory { get; }
+    public Resources Resources { get; }
+    public TemplateLibrary Templates { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+
+    /// <summary>The scene now loaded.</summary>
+    public Scene ActiveScene { get; internal set; }
+
+    /// <summary>The entities kept across scene loads.</summary>
+    public Scene Kept { get; }
+
+    /// <summary>Called in frame step 5, after the input snapshot: the widget layer routes pointer events here.</summary>
+    public Action? PointerStep { get; set; }
+
+    /// <summary>Called after frame step 9 each frame (the window host draws; tests may observe).</summary>
+    public event Action? FrameEnded;
+
+    internal event Action<Component>? ComponentAdded;
+    internal event Action<Component>? ComponentRemoved;
+
+    public int ComponentCount => components.Count + added.Count;
+
+    /// <summary>
+    /// One frame. The order matters and every step says why.
+    /// </summary>
+    public void Tick(float frameSeconds)
+    {
+        // 1. A load asked for last frame replaces the scene now, before anything of the new frame runs,
+        //    so the call chain that asked for it finished in the old scene.
+        Scenes.CarryOutPendingLoad();
+
+        // 2. Clocks. A long hitch is clamped so that play slows rather than leaps.
+        var unscaled = Math.Clamp(frameSeconds, 0f, GameTime.MaxFrameSeconds);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.DeltaTime = unscaled * Time.TimeScale;
+        Time.UnscaledTime += unscaled;
+        Time.Time += Time.DeltaTime;
+
+        // 3. First frames: what a Start creates starts in this same frame.
+        RunPendingStarts();
+
+        // 4. Fixed steps of scaled time: the physics pace, independent of the frame rate.
+        fixedAccumulator += Time.DeltaTime;
+        var steps = 0;
+        var frameDelta = Time.DeltaTime;
+        while (Time.TimeScale > 0 && fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < 5)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            Time.InFixedStep = true;
+            Time.DeltaTime = Time.FixedDeltaTime;
+            Time.FixedTime += Time.FixedDeltaTime;
+            RunPendingStarts();
+            Walk(static c => c.FixedUpdate());
+            Physics.Step();
+            Time.InFixedStep = false;
+            Time.DeltaTime = frameDelta;
+        }
+        // Beyond five steps the rest is dropped: a slow machine plays slower instead of freezing.
+        if (fixedAccumulator > Time.FixedDeltaTime) fixedAccumulator = Time.FixedDeltaTime;
+
+        // 5. Input: this frame's snapshot, then pointer events and clicks for the widgets.
+        Input.BeginFrame();
+        PointerStep?.Invoke();
+        RunPendingStarts();
+
+        // 6. Updates, in creation order.
+        Walk(static c => c.Update());
+
+        // 7. Routines resume after the updates, so a wait of one frame sees this frame's state.
+        Routines.Resume();
+
+        // 8. After-update work (cameras follow what moved).
+        Walk(static c => c.LateUpdate());
+
+        // 9. Destruction of what was destroyed this frame or fell due.
+        CarryOutDestroys();
+        Routines.Sweep();
+
+        // 10. Drawing and sound belong to the window host.
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Runs frames of a fixed length (tests, the headless host).</summary>
+    public void Run(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Tick(frameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> pass; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float frameSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Tick(frameSeconds);
+        }
+        return condition();
+    }
+
+    // ---- lookups -------------------------------------------------------------------------------
+
+    /// <summary>The first component of the type on an entity active in hierarchy: kept entities first, then the scene in hierarchy order. Subclasses match.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in SearchOrder())
+            foreach (var root in scene.Roots)
+            {
+                var found = FindIn<T>(root, includeInactive);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in SearchOrder())
+            foreach (var root in scene.Roots)
+                CollectIn(root, includeInactive, list);
+        return list;
+    }
+
+    public Entity? FindEntity(string name)
+    {
+        foreach (var scene in SearchOrder())
+        {
+            var e = scene.FindEntity(name);
+            if (e != null && e.ActiveInHierarchy) return e;
+        }
+        return null;
+    }
+
+    private IEnumerable<Scene> SearchOrder()
+    {
+        yield return Kept;
+        yield return ActiveScene;
+    }
+
+    private static T? FindIn<T>(Entity e, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !e.ActiveSelf) return null;
+        if (!e.IsAlive) return null;
+        foreach (var c in e.Components)
+            if (c is T t && !c.IsDestroyed) return t;
+        foreach (var child in e.Transform.Children)
+        {
+            var f = FindIn<T>(child.Entity, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static void CollectIn<T>(Entity e, bool includeInactive, List<T> into) where T : class
+    {
+        if (!includeInactive && !e.ActiveSelf) return;
+        if (!e.IsAlive) return;
+        foreach (var c in e.Components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in e.Transform.Children) CollectIn(child.Entity, includeInactive, into);
+    }
+
+    // ---- lifecycle -----------------------------------------------------------------------------
+
+    /// <summary>Keeps a root entity across scene loads.</summary>
+    public void KeepAcrossLoads(Entity entity)
+    {
+        if (entity.Transform.Parent != null)
+        {
+            Log.Warning($"{entity.Name}: only root entities can be kept across loads.");
+            return;
+        }
+        if (entity.IsKept) return;
+        entity.Scene.RemoveRoot(entity);
+        entity.Walk(e => { e.Scene = Kept; e.IsKept = true; });
+        Kept.AddRoot(entity);
+    }
+
+    internal int NextEntityId() => ++entityCounter;
+
+    internal void Register(Component c)
+    {
+        c.CreationOrder = ++creationCounter;
+        if (walking) added.Add(c); else components.Add(c);
+        unstarted.Add(c);
+        ComponentAdded?.Invoke(c);
+    }
+
+    internal void AwakeNow(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed) return;
+        c.Awoken = true;
+        try { c.Awake(); }
+        catch (Exception ex) { Log.Error($"{c}: Awake failed: {ex}"); }
+        if (!c.IsDestroyed && c.IsActiveAndEnabled) SafeCall(c, static x => x.OnEnable());
+    }
+
+    internal void OnActiveChanged(Component c, bool active)
+    {
+        if (!c.Awoken || !c.Enabled) return;
+        if (active) SafeCall(c, static x => x.OnEnable());
+        else SafeCall(c, static x => x.OnDisable());
+    }
+
+    internal void QueueDestroy(Entity entity, float delay)
+    {
+        if (!entity.IsAlive) return;
+        if (delay <= 0) entity.IsDestroyPending = true;
+        destroyQueue.Add((entity, delay <= 0 ? double.NegativeInfinity : Time.Time + delay));
+    }
+
+    /// <summary>Destroys a component alone at the end of the frame.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        SafeCall(c, static x => x.OnDestroy());
+        c.Entity.RemoveComponent(c);
+        ComponentRemoved?.Invoke(c);
+    }
+
+    private void CarryOutDestroys()
+    {
+        if (destroyQueue.Count == 0) { Compact(); return; }
+        var now = Time.Time;
+        var due = new List<Entity>();
+        for (var i = destroyQueue.Count - 1; i >= 0; i--)
+        {
+            if (destroyQueue[i].Due <= now)
+            {
+                due.Add(destroyQueue[i].Entity);
+                destroyQueue.RemoveAt(i);
+            }
+        }
+        due.Reverse();
+        foreach (var e in due) DestroyNow(e);
+        Compact();
+    }
+
+    /// <summary>Destroys an entity and its descendants at once: <c>OnDestroy</c> of every component, then gone.</summary>
+    internal void DestroyNow(Entity root)
+    {
+        if (!root.IsAlive) return;
+        var all = new List<Entity>();
+        root.Walk(all.Add);
+        foreach (var e in all)
+            foreach (var c in e.Components.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                c.IsDestroyed = true;
+                if (c.Awoken) SafeCall(c, static x => x.OnDestroy());
+                ComponentRemoved?.Invoke(c);
+            }
+        foreach (var e in all) e.MarkDead();
+        if (root.Transform.Parent == null) root.Scene.RemoveRoot(root);
+        else root.Transform.DetachFromParentForDestroy();
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var r in scene.Roots.ToArray()) DestroyNow(r);
+        scene.IsLoaded = false;
+        destroyQueue.RemoveAll(d => !d.Entity.IsAlive || d.Entity.Scene == scene);
+        Routines.Sweep();
+        Compact();
+    }
+
+    private void Compact()
+    {
+        components.RemoveAll(static c => c.IsDestroyed);
+        unstarted.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void RunPendingStarts()
+    {
+        // Repeat until no component is left that can start: a Start may create more.
+        bool any;
+        do
+        {
+            any = false;
+            if (unstarted.Count == 0) return;
+            var batch = unstarted.ToArray();
+            foreach (var c in batch)
+            {
+                if (c.Started || c.IsDestroyed || !c.Awoken || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                any = true;
+                SafeCall(c, static x => x.Start());
+            }
+            unstarted.RemoveAll(static c => c.Started || c.IsDestroyed);
+        } while (any);
+    }
+
+    private void Walk(Action<Component> hook)
+    {
+        if (added.Count > 0) { components.AddRange(added); added.Clear(); }
+        walking = true;
+        try
+        {
+            var count = components.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Entity.ActiveInHierarchy) continue;
+                SafeCall(c, hook);
+            }
+        }
+        finally
+        {
+            walking = false;
+        }
+        if (added.Count > 0) { components.AddRange(added); added.Clear(); }
+    }
+
+    /// <summary>
+    /// A fault in one behaviour is logged and the frame goes on: one broken component must not end
+    /// the player's game.
+    /// </summary>
+    private static void SafeCall(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception ex) { Log.Error($"{c}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+    }
+
+    /// <summary>Walks the registered components in creation order (physics and drawing read them).</summary>
+    internal IEnumerable<Component> AllComponents()
+    {
+        foreach (var c in components) if (!c.IsDestroyed) yield return c;
+        foreach (var c in added) if (!c.IsDestroyed) yield return c;
+    }
+
+    /// <summary>Every component of the type on an active entity and enabled, in creation order, into a reused list.</summary>
+    public void Collect<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in components)
+            if (c is T t && c.IsActiveAndEnabled) into.Add(t);
+        foreach (var c in added)
+            if (c is T t && c.IsActiveAndEnabled) into.Add(t);
+    }
+}
