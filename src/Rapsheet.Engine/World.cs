@@ -1,6 +1,8 @@
+using Rapsheet.Engine.Audio;
 using Rapsheet.Engine.Input;
 using Rapsheet.Engine.Physics;
 using Rapsheet.Engine.Templates;
+using Rapsheet.Engine.Widgets;
 
 namespace Rapsheet.Engine;
 
@@ -48,6 +50,8 @@ public sealed class World
         ActiveScene = new Scene(this, "Empty", -1);
         Input = new InputState();
         Physics = new PhysicsWorld(this);
+        Audio = new AudioClips();
+        Pointer = new PointerRouter(this);
     }
 
     public GameTime Time { get; }
@@ -60,6 +64,8 @@ public sealed class World
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
+    public AudioClips Audio { get; }
+    public PointerRouter Pointer { get; }
 
     /// <summary>The scene now loaded.</summary>
     public Scene ActiveScene { get; internal set; }
