@@ -67,6 +67,9 @@ public sealed class World
     public AudioClips Audio { get; }
     public PointerRouter Pointer { get; }
 
+    /// <summary>Options the host was started with ("scene", "autoplay", ...), for the game to read.</summary>
+    public Dictionary<string, string> LaunchOptions { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The scene now loaded.</summary>
     public Scene ActiveScene { get; internal set; }
 

@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Rapsheet.Desktop;
+
+/// <summary>The command line of the game.</summary>
+public sealed class Options
+{
+    public string? DataDir;
+    public ulong? Seed;
+    public bool Headless;
+    public bool Autoplay;
+    public int? Frames;
+    public string? Screenshot;
+    public string? Scene;
+    public int? Level;
+    public bool Bench;
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Help;
+
+    public const string Usage = """
+        Rapsheet — a criminal caper against the police.
+
+        usage: dotnet run --project src/Rapsheet.Desktop -- [options]
+
+          --data-dir DIR     keep the store, log and analytics in DIR
+                             (default: $XDG_DATA_HOME/rapsheet or ~/.local/share/rapsheet)
+          --seed N           seed the game's random source
+          --headless         run without a window
+          --autoplay         let the built-in player play
+          --frames N         stop after N frames
+          --screenshot FILE  save the last frame as a PNG
+          --scene NAME       open scene NAME after start-up instead of the main menu
+          --level K          make level K (1 = the first) the current level in the store in use
+          --bench            print frame-time figures at exit
+          --size WxH         window size (default 1280x720)
+          --help             this text
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new OptionsException($"{a} needs a value");
+                return args[++i];
+            }
+            int NextInt(int min)
+            {
+                var s = Next();
+                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+                    throw new OptionsException($"{a} needs a whole number of at least {min}, not '{s}'");
+                return v;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--seed":
+                    var seed = Next();
+                    if (!ulong.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sv)) throw new OptionsException($"--seed needs a whole number, not '{seed}'");
+                    o.Seed = sv;
+                    break;
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--frames": o.Frames = NextInt(1); break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--scene": o.Scene = Next(); break;
+                case "--level": o.Level = NextInt(1); break;
+                case "--bench": o.Bench = true; break;
+                case "--size":
+                    var size = Next().Split('x');
+                    if (size.Length != 2 || !int.TryParse(size[0], out o.Width) || !int.TryParse(size[1], out o.Height) || o.Width < 320 || o.Height < 240)
+                        throw new OptionsException("--size needs WIDTHxHEIGHT, at least 320x240");
+                    break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new OptionsException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    /// <summary>The player's data directory: --data-dir, else $XDG_DATA_HOME/rapsheet, else the platform's local data folder.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "rapsheet");
+        if (OperatingSystem.IsLinux())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "rapsheet");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "rapsheet");
+    }
+}
+
+public sealed class OptionsException : Exception
+{
+    public OptionsException(string message) : base(message) { }
+}

@@ -1,0 +1,79 @@
+using Rapsheet.Desktop;
+using Rapsheet.Engine;
+using Rapsheet.Engine.Hosting;
+using Rapsheet.Flow;
+
+Options options;
+try
+{
+    options = Options.Parse(args);
+}
+catch (OptionsException ex)
+{
+    Console.Error.WriteLine($"rapsheet: {ex.Message}\n");
+    Console.Error.WriteLine(Options.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+if (options.Headless && options.Screenshot != null)
+{
+    Console.Error.WriteLine("rapsheet: --screenshot needs a window; run under xvfb-run instead of --headless.");
+    return 2;
+}
+
+var dataDir = options.ResolveDataDir();
+Directory.CreateDirectory(dataDir);
+Log.OpenFile(Path.Combine(dataDir, "rapsheet.log"));
+Log.Info($"Rapsheet starting; player data in {dataDir}");
+
+var prefs = PrefsStore.Open(dataDir);
+if (options.Level is { } level)
+{
+    prefs.SetInt(Rapsheet.Data.Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
+    prefs.SetInt(Rapsheet.Data.Const.PLAYER_MEMORY_TEMP_LEVEL_INDEX, 0);
+    prefs.Save();
+}
+
+var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = dataDir });
+if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
+{
+    Console.Error.WriteLine($"rapsheet: there is no scene '{options.Scene}' (scenes: {string.Join(", ", Enumerable.Range(0, world.Scenes.Count).Select(world.Scenes.NameOf))})");
+    return 2;
+}
+if (options.Autoplay) world.LaunchOptions["autoplay"] = "1";
+
+try
+{
+    GameScenes.Boot(world, options.Scene);
+}
+catch (Rapsheet.Engine.Templates.TemplateException ex)
+{
+    Console.Error.WriteLine($"rapsheet: the game's content is damaged:\n{ex.Message}");
+    return 1;
+}
+
+if (options.Headless)
+{
+    var host = new HeadlessHost(world);
+    if (options.Frames == null) Log.Warning("--headless without --frames runs until stopped");
+    host.Run(options.Frames ?? int.MaxValue);
+    if (options.Bench) Console.WriteLine(host.Stats.Summary());
+}
+else
+{
+    var problem = DisplayCheck.Problem();
+    if (problem != null)
+    {
+        Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a dotnet run --project src/Rapsheet.Desktop");
+        return 1;
+    }
+    using var window = new WindowHost(world, options);
+    window.Run();
+}
+Log.Info("Rapsheet stopped");
+Log.CloseFile();
+return 0;

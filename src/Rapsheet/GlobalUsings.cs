@@ -1,0 +1,6 @@
+global using System.Numerics;
+global using Rapsheet.Engine;
+global using Rapsheet.Engine.Templates;
+global using Rapsheet.Data;
+global using Rapsheet.Flow;
+global using Rapsheet.Hud;

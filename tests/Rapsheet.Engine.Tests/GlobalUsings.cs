@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using Xunit;
+global using Rapsheet.Engine;
+global using Rapsheet.Engine.Templates;

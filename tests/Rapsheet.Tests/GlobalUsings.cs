@@ -1,0 +1,5 @@
+global using System.Numerics;
+global using Xunit;
+global using Rapsheet.Engine;
+global using Rapsheet.Data;
+global using Rapsheet.Flow;
