@@ -93,6 +93,7 @@ internal sealed class TemplateCompiler
             else
             {
                 var tplPath = tplEl.GetString()!.TrimStart('@');
+                if (!node.HasName) node.Name = tplPath[(tplPath.LastIndexOf('/') + 1)..];
                 try
                 {
                     node.Nested = library.Get(tplPath);

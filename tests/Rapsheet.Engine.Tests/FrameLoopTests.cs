@@ -1,0 +1,279 @@
+using System.Collections;
+
+namespace Rapsheet.Engine.Tests;
+
+public class FrameLoopTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        public override void Awake() => Calls.Add("Awake");
+        public override void Start() => Calls.Add("Start");
+        public override void FixedUpdate() => Calls.Add("FixedUpdate");
+        public override void Update() => Calls.Add("Update");
+        public override void LateUpdate() => Calls.Add("LateUpdate");
+        public override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    private sealed class Waiter : Component
+    {
+        public readonly List<(string What, int Frame, double Time)> Log = new();
+        public float Seconds;
+        public bool UseSeconds;
+
+        public IEnumerator Body()
+        {
+            Log.Add(("begin", World.Time.FrameCount, World.Time.Time));
+            if (UseSeconds) yield return Wait.Seconds(Seconds);
+            else yield return null;
+            Log.Add(("resumed", World.Time.FrameCount, World.Time.Time));
+            yield return Wait.Seconds(Seconds);
+            Log.Add(("second", World.Time.FrameCount, World.Time.Time));
+        }
+    }
+
+    [Fact]
+    public void Start_runs_once_before_the_first_fixed_update_and_update()
+    {
+        var world = new World();
+        var r = world.ActiveScene.CreateEntity("r").AddComponent<Recorder>();
+        Assert.Equal(new[] { "Awake" }, r.Calls);
+        world.Tick(1f / 50f);
+        Assert.Equal(new[] { "Awake", "Start", "FixedUpdate", "Update", "LateUpdate" }, r.Calls);
+        world.Tick(1f / 50f);
+        Assert.Single(r.Calls, c => c == "Start");
+    }
+
+    [Fact]
+    public void A_component_made_in_an_update_starts_on_the_next_frame()
+    {
+        var world = new World();
+        Recorder? made = null;
+        var spawner = world.ActiveScene.CreateEntity("s").AddComponent<Spawner>();
+        spawner.OnUpdate = () => made ??= world.ActiveScene.CreateEntity("new").AddComponent<Recorder>();
+        world.Tick(1f / 60f);
+        Assert.Equal(new[] { "Awake" }, made!.Calls);
+        world.Tick(1f / 60f);
+        Assert.Equal("Start", made.Calls[1]);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public Action? OnUpdate;
+        public override void Update() => OnUpdate?.Invoke();
+    }
+
+    [Fact]
+    public void A_routine_runs_to_its_first_wait_at_once_and_a_wait_of_zero_resumes_next_frame()
+    {
+        var world = new World();
+        var w = world.ActiveScene.CreateEntity("w").AddComponent<Waiter>();
+        w.UseSeconds = true;
+        w.Seconds = 0;
+        world.Tick(1f / 60f);
+        w.StartRoutine(w.Body());
+        Assert.Equal(("begin", 1), (w.Log[0].What, w.Log[0].Frame));
+        world.Tick(1f / 60f);
+        Assert.Equal(("resumed", 2), (w.Log[1].What, w.Log[1].Frame));
+        world.Tick(1f / 60f);
+        Assert.Equal(("second", 3), (w.Log[2].What, w.Log[2].Frame));
+    }
+
+    [Fact]
+    public void A_timed_wait_resumes_on_the_first_frame_at_or_after_its_time()
+    {
+        var world = new World();
+        var w = world.ActiveScene.CreateEntity("w").AddComponent<Waiter>();
+        w.UseSeconds = true;
+        w.Seconds = 0.7f;
+        w.StartRoutine(w.Body());
+        world.Run(60);
+        var resumed = w.Log.Single(l => l.What == "resumed");
+        // 0.7 s at 60 frames a second: frame 42 is at 0.7 s.
+        Assert.True(resumed.Time >= 0.7 - 1e-6, $"resumed at {resumed.Time}");
+        Assert.True(resumed.Time - 1 / 60.0 < 0.7 - 1e-6, $"resumed late at {resumed.Time}");
+        Assert.Equal(42, resumed.Frame);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_timed_routines_and_fixed_steps_but_not_updates()
+    {
+        var world = new World();
+        var r = world.ActiveScene.CreateEntity("r").AddComponent<Recorder>();
+        var w = r.Entity.AddComponent<Waiter>();
+        w.UseSeconds = true;
+        w.Seconds = 0.1f;
+        world.Tick(1f / 60f);
+        w.StartRoutine(w.Body());
+        world.Time.TimeScale = 0;
+        r.Calls.Clear();
+        world.Run(120);
+        Assert.DoesNotContain("FixedUpdate", r.Calls);
+        Assert.Equal(120, r.Calls.Count(c => c == "Update"));
+        Assert.Single(w.Log);
+        world.Time.TimeScale = 1;
+        world.Run(10);
+        Assert.Contains(w.Log, l => l.What == "resumed");
+        Assert.Contains("FixedUpdate", r.Calls);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_scaled_time_and_stop_at_five_a_frame()
+    {
+        var world = new World();
+        var r = world.ActiveScene.CreateEntity("r").AddComponent<Recorder>();
+        world.Run(50, 0.02f);
+        Assert.Equal(50, r.Calls.Count(c => c == "FixedUpdate"));
+        r.Calls.Clear();
+        world.Tick(0.1f);   // the longest frame: five steps
+        Assert.Equal(5, r.Calls.Count(c => c == "FixedUpdate"));
+        r.Calls.Clear();
+        world.Time.TimeScale = 0.5f;
+        world.Run(10, 0.02f);
+        Assert.Equal(5, r.Calls.Count(c => c == "FixedUpdate"));
+    }
+
+    [Fact]
+    public void A_routine_ends_when_its_entity_is_deactivated_and_a_stop_ends_it_too()
+    {
+        var world = new World();
+        var w = world.ActiveScene.CreateEntity("w").AddComponent<Waiter>();
+        w.UseSeconds = true;
+        w.Seconds = 0.05f;
+        w.StartRoutine(w.Body());
+        w.Entity.SetActive(false);
+        world.Run(30);
+        w.Entity.SetActive(true);
+        world.Run(30);
+        Assert.Single(w.Log);
+
+        var h = w.StartRoutine(w.Body());
+        w.StopRoutine(h);
+        w.StopRoutine(h);   // stopping an ended routine does nothing
+        world.Run(30);
+        Assert.Equal(2, w.Log.Count);
+        Assert.False(h.IsRunning);
+    }
+
+    [Fact]
+    public void Destroy_happens_at_the_end_of_the_frame_or_after_its_delay()
+    {
+        var world = new World();
+        var a = world.ActiveScene.CreateEntity("a");
+        var r = a.AddComponent<Recorder>();
+        var child = world.ActiveScene.CreateEntity("child", a.Transform);
+        var b = world.ActiveScene.CreateEntity("b");
+        world.Tick(1 / 60f);
+        world.ActiveScene.Destroy(a);
+        Assert.True(a.IsAlive);
+        world.ActiveScene.Destroy(b, 0.5f);
+        world.Tick(1 / 60f);
+        Assert.False(a.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.Equal("OnDestroy", r.Calls[^1]);
+        Assert.True(b.IsAlive);
+        world.Run(30);
+        Assert.False(b.IsAlive);
+    }
+
+    private sealed class Base : Component { }
+    private sealed class Derived : Component { }
+    private class Settings : Component { }
+    private sealed class SettingsPanel : Settings { }
+
+    [Fact]
+    public void Lookups_match_subclasses_and_skip_inactive_entities_with_kept_ones_first()
+    {
+        var world = new World();
+        var inactive = world.ActiveScene.CreateEntity("inactive");
+        inactive.AddComponent<SettingsPanel>();
+        inactive.SetActive(false);
+        Assert.Null(world.FindFirst<Settings>());
+        Assert.NotNull(world.FindFirst<Settings>(includeInactive: true));
+
+        var inScene = world.ActiveScene.CreateEntity("scene").AddComponent<SettingsPanel>();
+        var kept = world.ActiveScene.CreateEntity("kept").AddComponent<SettingsPanel>();
+        world.KeepAcrossLoads(kept.Entity);
+        Assert.Same(kept, world.FindFirst<Settings>());
+        Assert.Equal(new Settings[] { kept, inScene }, world.FindAll<Settings>());
+    }
+
+    [Fact]
+    public void A_load_asked_for_mid_frame_happens_at_the_start_of_the_next_frame_and_kept_entities_survive()
+    {
+        var world = new World(new WorldOptions { ContentRoot = Fixtures.Dir(("Scenes/One.json", """{ "scene": "One", "entities": [ { "name": "A" } ] }"""), ("Scenes/Two.json", """{ "scene": "Two", "entities": [ { "name": "B" } ] }""")) });
+        world.Scenes.Register("One", "Scenes/One");
+        world.Scenes.Register("Two", "Scenes/Two");
+        world.Scenes.LoadNow("One");
+        var kept = world.ActiveScene.CreateEntity("Kept");
+        world.KeepAcrossLoads(kept);
+        var asker = world.ActiveScene.CreateEntity("asker").AddComponent<Spawner>();
+        string? sceneAfterAsking = null;
+        asker.OnUpdate = () =>
+        {
+            world.Scenes.Load(1);
+            sceneAfterAsking = world.ActiveScene.Name;
+        };
+        world.Tick(1 / 60f);
+        Assert.Equal("One", sceneAfterAsking);
+        Assert.Equal("One", world.ActiveScene.Name);
+        world.Tick(1 / 60f);
+        Assert.Equal("Two", world.ActiveScene.Name);
+        Assert.Equal(1, world.ActiveScene.BuildIndex);
+        Assert.NotNull(world.FindEntity("B"));
+        Assert.Null(world.FindEntity("A"));
+        Assert.True(kept.IsAlive);
+        Assert.Single(world.Kept.Roots);
+    }
+
+    private sealed class Wanderer : Component
+    {
+        public readonly List<Vector3> Trace = new();
+        public override void Update()
+        {
+            var step = new Vector3(Random.Range(-1f, 1f), 0, Random.Range(-1f, 1f));
+            if (World.Input.IsKeyHeld(Input.Key.W)) step.Z += 1;
+            Transform.Position += step * Time.DeltaTime;
+            if (Random.Range(0, 10) == 0 && World.Time.FrameCount % 7 == 0) StartRoutine(Hop());
+            Trace.Add(Transform.Position);
+        }
+
+        private IEnumerator Hop()
+        {
+            yield return Wait.Seconds(Random.Range(0.05f, 0.2f));
+            Transform.Position += Vector3.UnitY * 0.1f;
+        }
+    }
+
+    [Fact]
+    public void The_same_seed_and_inputs_replay_the_same_state_frame_by_frame()
+    {
+        List<Vector3> Play(ulong seed)
+        {
+            var world = new World(new WorldOptions { Seed = seed });
+            var w = world.ActiveScene.CreateEntity("w").AddComponent<Wanderer>();
+            for (var f = 0; f < 300; f++)
+            {
+                if (f % 50 == 10) world.Input.Next.Keys.Add(Input.Key.W);
+                if (f % 50 == 30) world.Input.Next.Keys.Clear();
+                world.Tick(1 / 60f);
+            }
+            return w.Trace;
+        }
+        Assert.Equal(Play(7), Play(7));
+        Assert.NotEqual(Play(7), Play(8));
+    }
+
+    [Fact]
+    public void A_faulty_component_is_logged_and_the_frame_goes_on()
+    {
+        using var log = Log.Capture();
+        var world = new World();
+        var bad = world.ActiveScene.CreateEntity("bad").AddComponent<Spawner>();
+        bad.OnUpdate = () => throw new InvalidOperationException("boom");
+        var good = world.ActiveScene.CreateEntity("good").AddComponent<Recorder>();
+        world.Tick(1 / 60f);
+        Assert.Contains("Update", good.Calls);
+        Assert.Contains(log.Errors, e => e.Contains("boom"));
+    }
+}

@@ -1,0 +1,188 @@
+using Rapsheet.Engine.Input;
+
+namespace Rapsheet.Engine.Tests;
+
+public class Mover : Component
+{
+    public float Speed = 1;
+    public int Count;
+    public bool Flag;
+    public string Label = "";
+    public Vector3 Offset;
+    public Quaternion Turn = Quaternion.Identity;
+    public Color Tint = Color.White;
+    public Key Bound;
+    public Entity? Target;
+    public Transform? Anchor;
+    public Mover? Partner;
+    public List<Transform> Path = new();
+    public Mover[] Friends = Array.Empty<Mover>();
+    public List<int> Numbers = new();
+    public Template? Spawn;
+    public TextResource? Notes;
+    public Stats? Numbers2;
+    public List<Binding> OnHit = new();
+    private int secret = 3;
+
+    public int Secret => secret;
+    public bool AwakeSawPartner;
+    public readonly List<object?> Received = new();
+
+    public override void Awake() => AwakeSawPartner = Partner != null;
+
+    public void Ping() => Received.Add("ping");
+    public void Hit(int amount) => Received.Add(amount);
+    public void Toggle(bool on) => Received.Add(on);
+}
+
+public class Stats
+{
+    public int Hp;
+    public float Armor;
+}
+
+public class TemplateTests
+{
+    private static World WorldWith(params (string, string)[] files) =>
+        new(new WorldOptions { ContentRoot = Fixtures.Dir(files), ComponentAssemblies = new[] { typeof(Mover).Assembly } });
+
+    private const string Squad = """
+        {
+          "name": "Squad",
+          "children": [
+            { "name": "A", "position": [1, 2, 3], "rotation": [0, 90, 0], "tag": "Human", "layer": 8,
+              "components": [ { "type": "Mover", "Speed": 2.5, "Count": 4, "Flag": true, "Label": "alpha",
+                "Offset": [1, 0, -1], "Turn": [0, 180, 0], "Tint": "#87dbeb", "Bound": "Space",
+                "Target": "$B", "Anchor": "$B", "Partner": "$B", "Path": [ "$A", "$B" ], "Friends": [ "$B" ],
+                "Numbers": [ 1, 2, 3 ], "Spawn": "@Bits/Bullet", "Notes": "@Bits/notes",
+                "Numbers2": { "Hp": 10, "Armor": 0.5 },
+                "OnHit": [ { "target": "$B", "call": "Ping" }, { "target": "$B", "call": "Hit", "arg": 7 },
+                           { "target": "$B", "call": "Toggle", "arg": false }, { "target": "$C", "call": "SetActive", "arg": false } ] } ] },
+            { "name": "B", "components": [ { "type": "Mover" } ] },
+            { "name": "C" },
+            { "template": "Bits/Bullet", "name": "Shot", "position": [0, 1, 0] }
+          ]
+        }
+        """;
+
+    private static World SquadWorld() => WorldWith(
+        ("Squad.json", Squad),
+        ("Bits/Bullet.json", """{ "name": "Bullet", "tag": "Bullet", "components": [ { "type": "Mover", "Speed": 40 } ], "children": [ { "name": "Trail" } ] }"""),
+        ("Bits/notes.txt", "\uFEFFhello"));
+
+    [Fact]
+    public void A_template_sets_fields_resolves_references_and_wakes_the_tree_after_wiring()
+    {
+        var world = SquadWorld();
+        var t = world.Templates.Get("Squad");
+        var root = world.ActiveScene.Instantiate(t, new Vector3(10, 0, 0), Quaternion.Identity);
+        var a = root.Transform.Find("A")!.Entity;
+        var b = root.Transform.Find("B")!.Entity;
+        var m = a.GetComponent<Mover>()!;
+
+        Assert.Equal((2.5f, 4, true, "alpha"), (m.Speed, m.Count, m.Flag, m.Label));
+        Assert.Equal(new Vector3(1, 0, -1), m.Offset);
+        Assert.Equal(Color.Html("#87dbeb"), m.Tint);
+        Assert.Equal(Key.Space, m.Bound);
+        Assert.Equal(("Human", 8), (a.Tag, a.Layer));
+        Assert.True(Vector3.Distance(new Vector3(11, 2, 3), a.Transform.Position) < 1e-4f);
+        Assert.Same(b, m.Target);
+        Assert.Same(b.Transform, m.Anchor);
+        Assert.Same(b.GetComponent<Mover>(), m.Partner);
+        Assert.Equal(new[] { a.Transform, b.Transform }, m.Path);
+        Assert.Equal(new[] { 1, 2, 3 }, m.Numbers);
+        Assert.Equal("Bullet", m.Spawn!.RootName);
+        Assert.Equal("hello", m.Notes!.Text);
+        Assert.Equal((10, 0.5f), (m.Numbers2!.Hp, m.Numbers2.Armor));
+        Assert.True(m.AwakeSawPartner);
+        Assert.Equal(3, m.Secret);
+
+        var shot = root.Transform.Find("Shot")!.Entity;
+        Assert.Equal(("Bullet", 40f), (shot.Tag, shot.GetComponent<Mover>()!.Speed));
+        Assert.NotNull(shot.Transform.Find("Trail"));
+
+        foreach (var binding in m.OnHit) binding.Invoke();
+        Assert.Equal(new object?[] { "ping", 7, false }, b.GetComponent<Mover>()!.Received);
+        Assert.False(root.Transform.Find("C")!.Entity.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_template_is_parsed_once_and_its_instances_share_nothing_mutable()
+    {
+        var world = SquadWorld();
+        var t = world.Templates.Get("Squad");
+        Assert.Same(t, world.Templates.Get("Squad"));
+        var one = world.ActiveScene.Instantiate(t).Transform.Find("A")!.Entity.GetComponent<Mover>()!;
+        var two = world.ActiveScene.Instantiate(t).Transform.Find("A")!.Entity.GetComponent<Mover>()!;
+        one.Numbers.Add(99);
+        Assert.Equal(new[] { 1, 2, 3 }, two.Numbers);
+        Assert.NotSame(one.Partner, two.Partner);
+        Assert.NotSame(one.Numbers2, two.Numbers2);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "L", "children": [ { "name": "Hero", "components": [ { "type": "Mover", "Sped": 2 } ] } ] }""", "Level: Hero/Mover: no field 'Sped'")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Nope" } ] }""", "Level: L: no component type 'Nope'")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Speed": "fast" } ] }""", "Level: L/Mover.Speed: must be a number")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Partner": "$Ghost" } ] }""", "Level: L/Mover.Partner: no entity named 'Ghost' in this file")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Partner": "$X" } ], "children": [ { "name": "X" } ] }""", "Level: L/Mover.Partner: 'X' has no Mover")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Target": "$X" } ], "children": [ { "name": "X" }, { "name": "X" } ] }""", "Level: L/Mover.Target: 'X' names 2 entities")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "OnHit": [ { "target": "$L", "call": "Hit" } ] } ] }""", "Level: L/Mover.OnHit[0]: 'L' has no operation Hit()")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "OnHit": [ { "target": "$L", "call": "Hit", "arg": true } ] } ] }""", "Level: L/Mover.OnHit[0]: 'L' has no operation Hit(bool)")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Spawn": "@Missing" } ] }""", "Level: L/Mover.Spawn: no template 'Missing'")]
+    [InlineData("""{ "name": "L", "children": [ { "template": "Missing" } ] }""", "Level: Missing: template 'Missing' cannot be used")]
+    [InlineData("""{ "name": "L", "postion": [0, 0, 0] }""", "Level: L: unknown key 'postion'")]
+    [InlineData("""{ "name": "L", "layer": 40 }""", "Level: L: 'layer' must be an integer from 0 to 31")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Bound": "Shift" } ] }""", "Level: L/Mover.Bound: must be one of")]
+    [InlineData("{ \"name\": \"L\",\n  \"children\": [ }", "Level: line 2, column")]
+    public void Every_problem_names_the_file_and_the_entity_path(string json, string expected)
+    {
+        var world = WorldWith(("Level.json", json));
+        var ex = Assert.Throws<TemplateException>(() => world.Templates.Get("Level"));
+        Assert.Contains(ex.Problems, p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_with_a_problem_builds_nothing_and_reports_all_its_problems()
+    {
+        var world = WorldWith(("Level.json", """
+            { "name": "L", "children": [
+                { "name": "Good", "components": [ { "type": "Mover" } ] },
+                { "name": "Bad", "components": [ { "type": "Mover", "Speed": true, "Nope": 1 } ] } ] }
+            """));
+        var before = world.ComponentCount;
+        var ex = Assert.Throws<TemplateException>(() => world.ActiveScene.Instantiate(world.Templates.Get("Level")));
+        Assert.Equal(2, ex.Problems.Count);
+        Assert.Equal(before, world.ComponentCount);
+        Assert.Empty(world.ActiveScene.Roots);
+        // Asking again gives the same answer without reading the file again.
+        Assert.Throws<TemplateException>(() => world.Templates.Get("Level"));
+    }
+
+    [Fact]
+    public void A_template_that_contains_itself_is_reported()
+    {
+        var world = WorldWith(("Loop.json", """{ "name": "L", "children": [ { "template": "Loop" } ] }"""));
+        var ex = Assert.Throws<TemplateException>(() => world.Templates.Get("Loop"));
+        Assert.Contains(ex.Problems, p => p.Contains("contains itself"));
+    }
+
+    [Fact]
+    public void Templates_may_refer_to_each_other_as_fields()
+    {
+        var world = WorldWith(
+            ("Bullet.json", """{ "name": "Bullet", "components": [ { "type": "Mover", "Spawn": "@Impact" } ] }"""),
+            ("Impact.json", """{ "name": "Impact", "components": [ { "type": "Mover", "Spawn": "@Bullet" } ] }"""));
+        var bullet = world.ActiveScene.Instantiate(world.Templates.Get("Bullet")).GetComponent<Mover>()!;
+        var impact = world.ActiveScene.Instantiate(bullet.Spawn!).GetComponent<Mover>()!;
+        Assert.Same(world.Templates.Get("Bullet"), impact.Spawn);
+    }
+
+    [Fact]
+    public void Resource_paths_cannot_leave_the_content_folder()
+    {
+        var world = WorldWith(("a.json", "{}"));
+        Assert.False(world.Resources.Exists("../a"));
+        Assert.Throws<ResourceNotFoundException>(() => world.Resources.LoadText("/etc/passwd"));
+    }
+}
