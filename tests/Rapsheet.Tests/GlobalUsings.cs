@@ -3,3 +3,4 @@ global using Xunit;
 global using Rapsheet.Engine;
 global using Rapsheet.Data;
 global using Rapsheet.Flow;
+global using Rapsheet.Hud;
