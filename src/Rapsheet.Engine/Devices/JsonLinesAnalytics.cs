@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Rapsheet.Engine.Devices;
@@ -78,10 +79,12 @@ public sealed class JsonLinesAnalytics : IAnalytics
         }
     }
 
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private static string Format(DateTime time, string name, AnalyticsParameter[] parameters)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
             w.WriteString("time", time.ToString("o", System.Globalization.CultureInfo.InvariantCulture));

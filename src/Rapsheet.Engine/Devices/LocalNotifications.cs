@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -170,6 +171,8 @@ public sealed class LocalNotifications : INotifications
     private static readonly JsonSerializerOptions Json = new()
     {
         WriteIndented = true,
+        // The file is read by people, not by a browser: keep apostrophes and accents as they are.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         IncludeFields = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         Converters = { new JsonStringEnumConverter() },

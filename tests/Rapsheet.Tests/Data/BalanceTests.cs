@@ -79,7 +79,14 @@ public class BalanceTests
             var record = Parse("Data/balance_arena", Shipped("Data/balance_arena").Text);
             Assert.Equal(0.45f, record.HeroPistolDelay);
             Assert.Equal(2.5f, record.EnemySpeed);
-            Assert.Contains("\n HeroPistolDelay=0.45", record.ToString());
+            var text = record.ToString();
+            Assert.StartsWith("\n ***** BALANCE *****\n Location=1\n Сhain=1\n Level=1\n LevelType=1\n\n * HERO *\n HeroHP=150\n HeroSpeed=6", text);
+            Assert.Contains("\n HeroPistolDelay=0.45", text);
+            // Reload times, thrown weapons and the pain threshold are not part of the dump.
+            Assert.DoesNotContain("RechargeTime", text);
+            Assert.DoesNotContain("Cocktail", text);
+            Assert.DoesNotContain("Grenade", text);
+            Assert.DoesNotContain("DamageToPain", text);
         }
         finally
         {
