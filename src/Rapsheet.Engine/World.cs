@@ -66,6 +66,8 @@ public sealed class World
     public InputState Input { get; }
     public AudioClips Audio { get; }
     public PointerRouter Pointer { get; }
+    /// <summary>The named pictures that images show; the game registers its own.</summary>
+    public Widgets.Pictures.PictureLibrary Pictures { get; } = new();
 
     /// <summary>Options the host was started with ("scene", "autoplay", ...), for the game to read.</summary>
     public Dictionary<string, string> LaunchOptions { get; } = new(StringComparer.Ordinal);
