@@ -4,3 +4,6 @@ global using Rapsheet.Engine.Templates;
 global using Rapsheet.Data;
 global using Rapsheet.Flow;
 global using Rapsheet.Hud;
+global using Rapsheet.Combat;
+global using Rapsheet.Driving;
+global using Rapsheet.Shooter;
