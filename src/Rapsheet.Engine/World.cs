@@ -1,4 +1,5 @@
 using Rapsheet.Engine.Audio;
+using Rapsheet.Engine.Devices;
 using Rapsheet.Engine.Input;
 using Rapsheet.Engine.Physics;
 using Rapsheet.Engine.Templates;
@@ -52,6 +53,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Audio = new AudioClips();
         Pointer = new PointerRouter(this);
+        Devices = new DeviceServices(options.DataDirectory);
     }
 
     public GameTime Time { get; }
@@ -66,6 +68,9 @@ public sealed class World
     public InputState Input { get; }
     public AudioClips Audio { get; }
     public PointerRouter Pointer { get; }
+
+    /// <summary>The device services (platform, vibrator, notifications, analytics, advertising, social SDK); tests may swap in fakes.</summary>
+    public DeviceServices Devices { get; }
 
     /// <summary>Options the host was started with ("scene", "autoplay", ...), for the game to read.</summary>
     public Dictionary<string, string> LaunchOptions { get; } = new(StringComparer.Ordinal);

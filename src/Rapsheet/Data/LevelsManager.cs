@@ -149,6 +149,24 @@ public class LevelsManager : Component
             return;
         }
 
+        // Both balance tables are read afresh before anything of the level exists, so every fighter
+        // and weapon finds them; a damaged table stops the level here, before any content is built.
+        var balance = World.FindFirst<BalanceManager>();
+        if (balance == null) Log.Error("The game scene has no balance manager: fighters will find no balance record.");
+        else
+        {
+            try
+            {
+                balance.Init();
+            }
+            catch (DataTableException ex)
+            {
+                Log.Error($"A balance table cannot be read: {ex.Message}");
+                ErrorScreen.Show(World, "A balance table cannot be read", ex.Message);
+                return;
+            }
+        }
+
         var settings = GetCurrentLevelSettings();
         var path = settings.GetPath();
         if (!World.Templates.TryGet(path, out var template, out var error))

@@ -1,0 +1,47 @@
+namespace Rapsheet.Data;
+
+/// <summary>
+/// Hands out the balance record of the level type being played. Lives in the game scene, so both
+/// tables are parsed afresh for every level, before the level's content is built.
+/// </summary>
+public class BalanceManager : Component
+{
+    public static BalanceManager? Instance;
+
+    public TextResource? ArcheroSettingsFile;
+    public TextResource? ShooterSettingsFile;
+
+    private BalanceSettings? ArcheroSettings;
+    private BalanceSettings? ShooterSettings;
+
+    public override void Awake()
+    {
+        Instance = this;
+    }
+
+    /// <summary>Parses the arena table, then the cover-shooter table. A table that cannot be read throws <see cref="DataTableException"/> naming the file and the place.</summary>
+    public void Init()
+    {
+        ArcheroSettings = Parse(ArcheroSettingsFile, nameof(ArcheroSettingsFile));
+        ShooterSettings = Parse(ShooterSettingsFile, nameof(ShooterSettingsFile));
+    }
+
+    private static BalanceSettings Parse(TextResource? file, string field)
+    {
+        if (file == null) throw new DataTableException(field, "no balance table is set in the scene");
+        return XmlTable.Parse<BalanceSettings>(file);
+    }
+
+    /// <summary>The record for the level's type: cover shooter for 2, arena for 1, none for a drive (or before <see cref="Init"/>).</summary>
+    public BalanceSettings? Get(LevelSettings levelSettings) => levelSettings.LevelType switch
+    {
+        2 => ShooterSettings,
+        1 => ArcheroSettings,
+        _ => null,
+    };
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

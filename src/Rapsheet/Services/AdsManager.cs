@@ -1,0 +1,13 @@
+namespace Rapsheet.Services;
+
+/// <summary>Starts the second advertising network for the whole run; in a debug build it starts in test mode.</summary>
+public class AdsManager : Component
+{
+    public const string AdNetwork = "mediation";
+
+    public override void Awake()
+    {
+        if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
+        World.Devices.Advertising.Initialize(AdNetwork, Const.IS_DEBUG_MODE);
+    }
+}

@@ -1,0 +1,96 @@
+using Rapsheet.Engine.Devices;
+
+namespace Rapsheet.Services;
+
+/// <summary>
+/// Reports the course of each level to the analytics service: start and end, the hero's death,
+/// boosts, respawns and skips, each with the level number. The level controller calls it with the
+/// hero's facts at the moment of the event; sending never waits for the start-up check.
+/// </summary>
+public class AnalyticsManager : Component
+{
+    public static readonly string EVENT_HERO_DEAD = "hero_dead";
+    public static readonly string EVENT_HERO_BUY_BUFF = "hero_buy_buff";
+    public static readonly string EVENT_HERO_RESPAWN = "hero_respawn";
+    public static readonly string EVENT_LEVEL_SKIP = "level_skip";
+    public static readonly string PARAM_HERO_HP = "hero_hp";
+    public static readonly string PARAM_HERO_WEAPON_INDEX = "hero_weapon_index";
+    public static readonly string PARAM_GAME_DURATION = "game_duration";
+    public static readonly string PARAM_BUFF_INDEX = "buff_index";
+
+    public static AnalyticsManager? Instance;
+
+    private volatile AnalyticsApp? app;
+
+    /// <summary>The service's application object, once its start-up check has succeeded (set off the main thread).</summary>
+    public AnalyticsApp? App => app;
+
+    /// <summary>The start-up check and its handling; done once the status has been acted on.</summary>
+    public Task? DependencyCheck { get; private set; }
+
+    private IAnalytics Service => World.Devices.Analytics;
+
+    public override void Awake()
+    {
+        Instance = this;
+        var service = Service;
+        DependencyCheck = service.CheckAndFixDependenciesAsync().ContinueWith(t =>
+        {
+            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+            if (status == DependencyStatus.Available) app = service.DefaultInstance;
+            else Log.Error($"Could not resolve all analytics dependencies: {status}");
+        }, TaskScheduler.Default);
+        if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
+    }
+
+    /// <summary>When the start routine has activated the hero.</summary>
+    public void LogEventLevelStart(int heroHp, int heroWeaponIndex) =>
+        Service.LogEvent(AnalyticsEvents.LevelStart,
+            LevelParameter(),
+            new AnalyticsParameter(PARAM_HERO_HP, (long)heroHp),
+            new AnalyticsParameter(PARAM_HERO_WEAPON_INDEX, (long)heroWeaponIndex));
+
+    /// <summary>In the level's end step, after its delay; <paramref name="gameTimer"/> is the seconds since the hero was activated.</summary>
+    public void LogEventLevelEnd(int heroHp, int heroWeaponIndex, float gameTimer) =>
+        Service.LogEvent(AnalyticsEvents.LevelEnd,
+            LevelParameter(),
+            new AnalyticsParameter(PARAM_HERO_HP, (long)heroHp),
+            new AnalyticsParameter(PARAM_HERO_WEAPON_INDEX, (long)heroWeaponIndex),
+            new AnalyticsParameter(PARAM_GAME_DURATION, (double)gameTimer));
+
+    /// <summary>When the hero dies, before the end step.</summary>
+    public void LogEventHeroDead(int heroWeaponIndex, float gameTimer) =>
+        Service.LogEvent(EVENT_HERO_DEAD,
+            LevelParameter(),
+            new AnalyticsParameter(PARAM_HERO_WEAPON_INDEX, (long)heroWeaponIndex),
+            new AnalyticsParameter(PARAM_GAME_DURATION, (double)gameTimer));
+
+    /// <summary>When a boost from the shop is granted.</summary>
+    public void LogEventHeroBuyBuff(int buffIndex) =>
+        Service.LogEvent(EVENT_HERO_BUY_BUFF,
+            LevelParameter(),
+            new AnalyticsParameter(PARAM_BUFF_INDEX, (long)buffIndex));
+
+    /// <summary>When a respawn reward is granted.</summary>
+    public void LogEventHeroRespawn(float gameTimer) =>
+        Service.LogEvent(EVENT_HERO_RESPAWN,
+            LevelParameter(),
+            new AnalyticsParameter(PARAM_GAME_DURATION, (double)gameTimer));
+
+    /// <summary>When a level skip is granted.</summary>
+    public void LogEventSkipLevel(float gameTimer) =>
+        Service.LogEvent(EVENT_LEVEL_SKIP,
+            LevelParameter(),
+            new AnalyticsParameter(PARAM_GAME_DURATION, (double)gameTimer));
+
+    private static AnalyticsParameter LevelParameter()
+    {
+        var level = LevelsManager.Instance?.GetCurrentLevelSettings().Level ?? 0;
+        return new AnalyticsParameter(AnalyticsEvents.ParameterLevel, (long)level);
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}
