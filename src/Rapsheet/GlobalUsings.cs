@@ -1,7 +1,10 @@
 global using System.Numerics;
+global using Rapsheet.Combat;
+global using Rapsheet.Data;
+global using Rapsheet.Driving;
 global using Rapsheet.Engine;
 global using Rapsheet.Engine.Templates;
-global using Rapsheet.Data;
 global using Rapsheet.Flow;
 global using Rapsheet.Hud;
 global using Rapsheet.Services;
+global using Rapsheet.Shooter;

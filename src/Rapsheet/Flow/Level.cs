@@ -1,0 +1,304 @@
+using System.Collections;
+using Rapsheet.Engine.Rendering;
+
+namespace Rapsheet.Flow;
+
+/// <summary>
+/// Runs one level from the moment its content is built to the next scene load: places the camera,
+/// finds the hero, plays the intro, starts the level (at once, after the drive's delay, or when the
+/// shop closes), follows the hero, hears what decides the level and runs the end step. It is also
+/// the one receiver of the player's requests during the level, and owns the level's boosts.
+/// </summary>
+public class Level : Component
+{
+    public enum RewardType { Buff = 0, Respawn = 1, SkipLevel = 2 }
+
+    public static Level? Instance;
+
+    /// <summary>Start delay of a drive: the car waits while the street comes alive.</summary>
+    public const float RACING_START_DELAY = 2f;
+    /// <summary>End delay of an arena level: the hero's victory or death plays out first.</summary>
+    public const float ARCHERO_END_DELAY = 4f;
+
+    public Cutscene? Intro;
+    public Cutscene? Outro;
+    public Cutscene? OutroDead;
+    public float CameraSpeedMove = 32f;
+
+    private Transform? cameraWrapper;
+    private Camera? mainCamera;
+    private IHero? hero;
+    private bool introFinished;
+    private bool isEnded;
+    private int endResult;
+    private bool outroFinished;
+    private int[] buffs = new int[5];
+    private int currentBuffRewardIndex;
+    private RewardType currentRewardType;
+    private float gameTimer;
+    private bool isHeroActivated;
+    private bool levelEndStarted;
+    private LevelsManager? levelsManager;
+    private UI? ui;
+    private LevelSettings levelSettings = LevelSettings.Create4New();
+    private City? city;
+
+    public override void Awake()
+    {
+        Instance = this;
+        levelsManager = LevelsManager.Instance ?? FindFirst<LevelsManager>();
+        ui = FindFirst<UI>();
+        city = FindFirst<City>();
+        cameraWrapper = FindFirst<CameraWrapper>()?.Transform;
+        mainCamera = Camera.Main(World);
+        levelSettings = levelsManager?.GetCurrentLevelSettings() ?? LevelSettings.Create4New();
+        buffs = new int[5];
+        CameraInit();
+    }
+
+    /// <summary>Places the camera for the level type: straight down on the arena, beside the cover shooter, behind the car.</summary>
+    private void CameraInit()
+    {
+        if (mainCamera == null) return;
+        var cam = mainCamera.Transform;
+        string? background = null;
+        switch (levelSettings.Type)
+        {
+            case LevelSettings.LEVEL_TYPE.Archero:
+                cam.LocalPosition = new Vector3(0, 15, 0);
+                cam.LocalEulerAngles = new Vector3(90, 0, 0);
+                background = "#000000";
+                break;
+            case LevelSettings.LEVEL_TYPE.Shooter:
+                cam.LocalPosition = new Vector3(8, 6, 0);
+                cam.LocalEulerAngles = new Vector3(20, -90, 0);
+                if (cameraWrapper != null)
+                {
+                    cameraWrapper.LocalPosition = new Vector3(0, 0, 8);
+                    cameraWrapper.LocalEulerAngles = new Vector3(0, -90, 0);
+                }
+                background = "#87dbeb";
+                break;
+            case LevelSettings.LEVEL_TYPE.Racing:
+                cam.LocalPosition = new Vector3(-11, 11, 0);
+                cam.LocalEulerAngles = new Vector3(35, 90, 0);
+                background = "#87dbeb";
+                break;
+        }
+        if (background != null && Color.TryParseHtml(background, out var c)) mainCamera.BackgroundColor = c;
+    }
+
+    public override void Start()
+    {
+        // Each mode's content holds exactly one hero.
+        hero = FindFirst<IHero>();
+        if (hero != null && levelSettings.Type == LevelSettings.LEVEL_TYPE.Racing && cameraWrapper != null)
+            cameraWrapper.SetParent(hero.GetEntity().Transform, keepWorld: true);
+    }
+
+    public override void Update()
+    {
+        if (isHeroActivated) gameTimer += Time.DeltaTime;
+
+        if (!introFinished)
+        {
+            if (Intro == null)
+            {
+                introFinished = true;
+                LevelStart();
+                return;
+            }
+            if (!Intro.IsPlaying())
+            {
+                Intro.Play();
+                return;
+            }
+            if (Intro.IsFinished())
+            {
+                introFinished = true;
+                LevelStart();
+            }
+        }
+
+        if (isEnded && !outroFinished)
+        {
+            var outro = endResult == 1 ? Outro : OutroDead;
+            if (outro == null) outroFinished = true;
+            else if (!outro.IsPlaying()) outro.Play();
+            else if (outro.IsFinished())
+            {
+                outroFinished = true;
+                if (outro == Outro) OnLevelEnd(endResult);
+            }
+        }
+    }
+
+    public override void LateUpdate()
+    {
+        if (!introFinished || levelSettings.Type == LevelSettings.LEVEL_TYPE.Racing || hero == null || cameraWrapper == null) return;
+        var target = hero.GetPosition();
+        var from = cameraWrapper.Position;
+        if (from == target) return;
+        cameraWrapper.Position = Vector3.Lerp(from, target, MathF.Min(1f, CameraSpeedMove * Time.DeltaTime));
+    }
+
+    public void LevelStart()
+    {
+        if (levelSettings.IsFirstInChain == 0 || levelSettings.WithoutShop == 1)
+            StartRoutine(levelStartWithDelay(StartDelay));
+        // Otherwise the shop is open and its closing starts the level.
+    }
+
+    private float StartDelay => levelSettings.Type == LevelSettings.LEVEL_TYPE.Racing ? RACING_START_DELAY : 0f;
+
+    private IEnumerator levelStartWithDelay(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        hero?.Activate();
+        isHeroActivated = true;
+        AnalyticsManager.Instance?.LogEventLevelStart();
+    }
+
+    public void OnHeroHere(LevelPoint levelPoint)
+    {
+        if (!levelPoint.IsPenult) return;
+        ui?.SetVisible4AllGameUI(false);
+        isEnded = true;
+        endResult = 1;
+        Outro?.Play();
+    }
+
+    public void OnHeroDead()
+    {
+        AnalyticsManager.Instance?.LogEventHeroDead();
+        isEnded = true;
+        OnLevelEnd(0);
+    }
+
+    /// <summary>
+    /// Starts the end step. A level is decided once: whatever reports an end later (an arena hero shot
+    /// down during its victory delay, say) changes nothing, so a win is never also counted as a loss.
+    /// </summary>
+    public void OnLevelEnd(int result)
+    {
+        if (levelEndStarted) return;
+        levelEndStarted = true;
+        StartRoutine(levelEndWithDelay(levelSettings.Type == LevelSettings.LEVEL_TYPE.Archero ? ARCHERO_END_DELAY : 0f, result));
+    }
+
+    private IEnumerator levelEndWithDelay(float delay, int result)
+    {
+        yield return Wait.Seconds(delay);
+        endResult = result;
+        AnalyticsManager.Instance?.LogEventLevelEnd();
+        GameStatistics.Instance?.AddStat(endResult == 1 ? GameStatistics.STAT_WINS : GameStatistics.STAT_LOSES);
+        if (endResult == 1)
+        {
+            if (levelSettings.IsLastInChain == 1) levelsManager?.GoToNextChain();
+            else levelsManager?.GoToNextLevelInChain();
+        }
+        ui?.OnLevelEnd(endResult);
+        if (endResult == 1 && levelSettings.WithoutAds == 0) AdGate.Instance?.ShowInterstitial();
+    }
+
+    public void Next() => Game.Instance?.NextLevel();
+
+    public void Exit() => Game.Instance?.ExitToMenu();
+
+    public void OnWeaponChange(int index)
+    {
+        var available = Game.Instance?.GetAvailableWeapons();
+        if (available == null || index < 0 || index >= available.Length || available[index] == 0 || hero == null) return;
+        hero.SetWeapon(index);
+    }
+
+    public void OnPointerDown() => hero?.OnPointerDown();
+    public void OnPointerUp() => hero?.OnPointerUp();
+    public void OnPointerMove() => hero?.OnPointerMove();
+
+    public void OnGameOverPanelSkip()
+    {
+        currentRewardType = RewardType.SkipLevel;
+        AdGate.Instance?.ShowRewarded();
+    }
+
+    public void OnGameOverPanelRepeat() => Next();
+
+    public void OnGameOverPanelLose() => Exit();
+
+    public void OnBuy(int index)
+    {
+        currentBuffRewardIndex = index;
+        currentRewardType = RewardType.Buff;
+        AdGate.Instance?.ShowRewarded();
+    }
+
+    public int[] GetBuffs() => buffs;
+
+    public void OnBuffEnded(int index)
+    {
+        if (index < 0 || index >= buffs.Length) return;
+        buffs[index] = 0;
+        ui?.BuffsUpdate(buffs);
+    }
+
+    public void UseBuff(int index)
+    {
+        if (index < 0 || index >= buffs.Length || buffs[index] == 0) return;
+        ui?.UseBuff(index);
+    }
+
+    public void HandleInterstitialOnAdClosed()
+    {
+        if (levelSettings.IsLastInChain == 0) Next();
+    }
+
+    public void HandleUserEarnedReward()
+    {
+        switch (currentRewardType)
+        {
+            case RewardType.SkipLevel:
+                ui?.gameOverPanel?.Hide();
+                AnalyticsManager.Instance?.LogEventSkipLevel();
+                levelsManager?.GoToNextChain();
+                Next();
+                break;
+            case RewardType.Respawn:
+                ui?.gameOverPanel?.Hide();
+                AnalyticsManager.Instance?.LogEventHeroRespawn();
+                hero?.Reanimate();
+                if (levelSettings.Type == LevelSettings.LEVEL_TYPE.Racing) city?.Reanimate();
+                break;
+            case RewardType.Buff:
+                var i = currentBuffRewardIndex;
+                if (i < 0 || i >= buffs.Length) return;
+                AnalyticsManager.Instance?.LogEventHeroBuyBuff(i);
+                buffs[i] = 1;
+                ui?.BuffsUpdate(buffs);
+                if (ShopPanel.BUFF_TYPES[i] == 2) Game.Instance?.AddWeapon(ShopPanel.WEAPON_TYPES_BY_BUFF_INDEX[i]);
+                break;
+        }
+    }
+
+    public void OnHeroKill(Component character) { }
+
+    public IHero? GetHero() => hero;
+    public float GetGameDuration() => gameTimer;
+    public LevelSettings GetSettings() => levelSettings;
+
+    public void OnShopClose()
+    {
+        UI.Instance?.OnShopClose();
+        StartRoutine(levelStartWithDelay(StartDelay));
+    }
+
+    /// <summary>The level has started: the hero acts and the game clock runs.</summary>
+    public bool IsHeroActivated => isHeroActivated;
+    public bool IsEnded => isEnded;
+    public int EndResult => endResult;
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

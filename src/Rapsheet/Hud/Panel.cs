@@ -1,0 +1,61 @@
+namespace Rapsheet.Hud;
+
+/// <summary>
+/// Base of every switchable part of the screen. Only <see cref="Wrapper"/> is switched: the panel's
+/// own entity stays active while hidden, so it keeps its per-frame work and can run routines.
+/// </summary>
+public class Panel : Component
+{
+    public Entity? Wrapper;
+
+    protected Level? level;
+
+    public virtual void Show() => Wrapper?.SetActive(true);
+
+    public virtual void Hide() => Wrapper?.SetActive(false);
+
+    public bool IsShown => Wrapper?.ActiveSelf ?? false;
+
+    public override void Update()
+    {
+        level ??= FindFirst<Level>();
+    }
+}
+
+/// <summary>The touch area over the play field: finger down, up and move go to the level controller.</summary>
+public class PointerPanel : Panel
+{
+    public void OnPointerDown() => level?.OnPointerDown();
+    public void OnPointerUp() => level?.OnPointerUp();
+    public void OnPointerMove() => level?.OnPointerMove();
+}
+
+/// <summary>The row of weapon buttons: the hero's i-th available weapon is bound to the i-th button.</summary>
+public class WeaponPanel : Panel
+{
+    public UI__Weapon[] uiWeapons = Array.Empty<UI__Weapon>();
+}
+
+/// <summary>Shown after a loss: skip the level, repeat it, or give up.</summary>
+public class GameOverPanel : Panel
+{
+    public void OnSkip() => level?.OnGameOverPanelSkip();
+    public void OnRepeat() => level?.OnGameOverPanelRepeat();
+    public void OnLose() => level?.OnGameOverPanelLose();
+}
+
+/// <summary>Shown after the last level of a chain is won: on to the next chain, or back to the menu.</summary>
+public class MissionCompletedPanel : Panel
+{
+    public void OnNext()
+    {
+        level?.Next();
+        Hide();
+    }
+
+    public void OnExit()
+    {
+        level?.Exit();
+        Hide();
+    }
+}
