@@ -9,7 +9,7 @@ namespace Rapsheet.Flow;
 /// shop closes), follows the hero, hears what decides the level and runs the end step. It is also
 /// the one receiver of the player's requests during the level, and owns the level's boosts.
 /// </summary>
-public class Level : Component
+public class Level : Component, IAdGateListener
 {
     public enum RewardType { Buff = 0, Respawn = 1, SkipLevel = 2 }
 

@@ -43,6 +43,18 @@ public class AnalyticsManager : Component
         if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
     }
 
+    // The operations without arguments read the level now playing, as the level controller calls them.
+    private static Rapsheet.Flow.Level? PlayingLevel => Rapsheet.Flow.Level.Instance;
+    private static int HeroHp => PlayingLevel?.GetHero()?.GetHP() ?? 0;
+    private static int HeroWeapon => PlayingLevel?.GetHero()?.GetCurrentWeaponIndex() ?? 0;
+    private static float Duration => PlayingLevel?.GetGameDuration() ?? 0f;
+
+    public void LogEventLevelStart() => LogEventLevelStart(HeroHp, HeroWeapon);
+    public void LogEventLevelEnd() => LogEventLevelEnd(HeroHp, HeroWeapon, Duration);
+    public void LogEventHeroDead() => LogEventHeroDead(HeroWeapon, Duration);
+    public void LogEventHeroRespawn() => LogEventHeroRespawn(Duration);
+    public void LogEventSkipLevel() => LogEventSkipLevel(Duration);
+
     /// <summary>When the start routine has activated the hero.</summary>
     public void LogEventLevelStart(int heroHp, int heroWeaponIndex) =>
         Service.LogEvent(AnalyticsEvents.LevelStart,
