@@ -1,43 +1,46 @@
 using Raylib_cs;
+using Rapsheet.Engine;
 using Rapsheet.Engine.Widgets;
 using RlColor = Raylib_cs.Color;
 
 namespace Rapsheet.Desktop;
 
 /// <summary>
-/// Crisp text in DejaVu Sans: one atlas per size band (regular and bold), the nearest larger band
-/// scaled down. Labels may mix bold runs (&lt;b&gt;…&lt;/b&gt;) and line breaks.
+/// Crisp text in DejaVu Sans (regular and bold). Atlases are made per size band on first use, the
+/// bands close enough that text is drawn at its band's size or at most a tenth smaller, so glyphs
+/// stay sharp at every window size. Labels may mix bold runs (&lt;b&gt;…&lt;/b&gt;), break lines at
+/// "\n" and wrap between words. Drawing walks the text in place: nothing is allocated per frame.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
-    private static readonly int[] Bands = { 20, 32, 48, 72, 112 };
-    private readonly Font[] regular = new Font[Bands.Length];
-    private readonly Font[] bold = new Font[Bands.Length];
-    private readonly List<Run> runs = new();
-    private readonly List<(int Start, int End, float Width)> lines = new();
+    private static readonly int[] Bands =
+        { 10, 11, 12, 13, 14, 15, 16, 18, 20, 22, 24, 26, 28, 30, 32, 35, 38, 42, 46, 50, 55, 60, 66, 72, 80, 88, 96, 106, 116, 128, 142, 156, 172, 190, 210, 232, 256 };
+    private const int Fallback = '?';
 
-    private readonly record struct Run(string Text, bool Bold, bool LineBreak);
+    private readonly FontFace?[] regular = new FontFace?[Bands.Length];
+    private readonly FontFace?[] bold = new FontFace?[Bands.Length];
+    private readonly List<Line> lines = new();
+    private readonly int[] codepoints = Codepoints();
+    private string regularPath = "";
+    private string boldPath = "";
+    private bool allBold;
+
+    private readonly record struct Line(int Start, int End, float Width, bool BoldAtStart);
+
+    /// <summary>One loaded atlas and the advance of each of its glyphs.</summary>
+    private sealed class FontFace
+    {
+        public Font Font;
+        public readonly Dictionary<int, float> Advance = new();
+        public float FallbackAdvance;
+    }
 
     public void Load(string fontDir)
     {
-        var codepoints = Codepoints();
-        for (var i = 0; i < Bands.Length; i++)
-        {
-            regular[i] = LoadFont(Path.Combine(fontDir, "DejaVuSans.ttf"), Bands[i], codepoints);
-            bold[i] = LoadFont(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"), Bands[i], codepoints);
-        }
-    }
-
-    private static unsafe Font LoadFont(string path, int size, int[] codepoints)
-    {
-        Font f;
-        fixed (int* cp = codepoints)
-        {
-            using var p = path.ToUtf8Buffer();
-            f = Raylib.LoadFontEx(p.AsPointer(), size, cp, codepoints.Length);
-        }
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        return f;
+        regularPath = Path.Combine(fontDir, "DejaVuSans.ttf");
+        boldPath = Path.Combine(fontDir, "DejaVuSans-Bold.ttf");
+        foreach (var p in new[] { regularPath, boldPath })
+            if (!File.Exists(p)) Log.Error($"{p}: the font is missing; text will be drawn in the built-in font");
     }
 
     private static int[] Codepoints()
@@ -45,42 +48,51 @@ internal sealed class TextRenderer : IDisposable
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x00D7, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2116 });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2116, 0x221E, 0x2713, 0x2715 });
         return list.Distinct().ToArray();
     }
 
-    private Font Pick(bool isBold, float pixelSize)
+    private unsafe FontFace Face(bool isBold, float pixelSize)
     {
-        var fonts = isBold ? bold : regular;
+        var band = Bands.Length - 1;
         for (var i = 0; i < Bands.Length; i++)
-            if (Bands[i] >= pixelSize * 0.95f) return fonts[i];
-        return fonts[^1];
+            if (Bands[i] >= pixelSize * 0.98f) { band = i; break; }
+        var faces = isBold ? bold : regular;
+        if (faces[band] is { } f) return f;
+
+        var face = new FontFace();
+        var path = isBold ? boldPath : regularPath;
+        if (File.Exists(path))
+        {
+            fixed (int* cp = codepoints)
+            {
+                using var p = path.ToUtf8Buffer();
+                face.Font = Raylib.LoadFontEx(p.AsPointer(), Bands[band], cp, codepoints.Length);
+            }
+            Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);
+        }
+        else face.Font = Raylib.GetFontDefault();
+        for (var i = 0; i < face.Font.GlyphCount; i++)
+        {
+            var g = face.Font.Glyphs[i];
+            face.Advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : face.Font.Recs[i].Width;
+        }
+        face.FallbackAdvance = face.Advance.TryGetValue(Fallback, out var q) ? q : face.Font.BaseSize / 2f;
+        faces[band] = face;
+        return face;
     }
 
+    private float AdvanceOf(int c, FontFace face, float pixelSize) =>
+        (face.Advance.TryGetValue(c, out var a) ? a : face.FallbackAdvance) * pixelSize / face.Font.BaseSize;
+
     /// <summary>Draws <paramref name="text"/> aligned in a pixel rectangle (y down).</summary>
-    public void Draw(string text, Rectangle rect, float pixelSize, RlColor color, TextAlign align, bool allBold, bool outline)
+    public void Draw(string text, Rectangle rect, float pixelSize, RlColor color, TextAlign align, bool isBold, bool outline, bool wrap)
     {
-        if (string.IsNullOrEmpty(text) || pixelSize < 1) return;
-        Split(text, allBold);
+        if (string.IsNullOrEmpty(text) || pixelSize < 1 || color.A == 0) return;
+        allBold = isBold;
         var spacing = pixelSize * 0.02f;
         var lineHeight = pixelSize * 1.15f;
-
-        // Measure lines.
-        lines.Clear();
-        var start = 0;
-        float width = 0;
-        for (var i = 0; i < runs.Count; i++)
-        {
-            if (runs[i].LineBreak)
-            {
-                lines.Add((start, i, width));
-                start = i + 1;
-                width = 0;
-                continue;
-            }
-            width += Measure(runs[i], pixelSize, spacing);
-        }
-        lines.Add((start, runs.Count, width));
+        BreakLines(text, pixelSize, spacing, wrap ? rect.Width : float.PositiveInfinity);
 
         var total = lines.Count * lineHeight;
         var col = (int)align % 3;     // 0 left, 1 centre, 2 right
@@ -92,70 +104,123 @@ internal sealed class TextRenderer : IDisposable
             _ => rect.Y + rect.Height - total,
         };
         var shadow = new RlColor((byte)12, (byte)14, (byte)20, (byte)(color.A * 0.85f));
-        foreach (var (s, e, w) in lines)
+        var o = MathF.Max(1f, MathF.Round(pixelSize * 0.06f));
+        foreach (var line in lines)
         {
             var x = col switch
             {
                 0 => rect.X,
-                1 => rect.X + (rect.Width - w) / 2,
-                _ => rect.X + rect.Width - w,
+                1 => rect.X + (rect.Width - line.Width) / 2,
+                _ => rect.X + rect.Width - line.Width,
             };
-            var top = y + (lineHeight - pixelSize) / 2;
-            for (var i = s; i < e; i++)
+            var origin = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - pixelSize) / 2));
+            if (outline)
             {
-                var run = runs[i];
-                var font = Pick(run.Bold, pixelSize);
-                var p = new Vector2(MathF.Round(x), MathF.Round(top));
-                if (outline)
-                {
-                    var o = MathF.Max(1.5f, pixelSize * 0.05f);
-                    Raylib.DrawTextEx(font, run.Text, p + new Vector2(-o, 0), pixelSize, spacing, shadow);
-                    Raylib.DrawTextEx(font, run.Text, p + new Vector2(o, 0), pixelSize, spacing, shadow);
-                    Raylib.DrawTextEx(font, run.Text, p + new Vector2(0, -o), pixelSize, spacing, shadow);
-                    Raylib.DrawTextEx(font, run.Text, p + new Vector2(0, o), pixelSize, spacing, shadow);
-                }
-                Raylib.DrawTextEx(font, run.Text, p, pixelSize, spacing, color);
-                x += Measure(run, pixelSize, spacing);
+                DrawLine(text, line, origin + new Vector2(-o, 0), pixelSize, spacing, shadow);
+                DrawLine(text, line, origin + new Vector2(o, 0), pixelSize, spacing, shadow);
+                DrawLine(text, line, origin + new Vector2(0, -o), pixelSize, spacing, shadow);
+                DrawLine(text, line, origin + new Vector2(0, o), pixelSize, spacing, shadow);
             }
+            DrawLine(text, line, origin, pixelSize, spacing, color);
             y += lineHeight;
         }
     }
 
-    public float MeasureWidth(string text, float pixelSize, bool isBold)
+    private void DrawLine(string text, Line line, Vector2 origin, float pixelSize, float spacing, RlColor color)
     {
-        var font = Pick(isBold, pixelSize);
-        return Raylib.MeasureTextEx(font, text, pixelSize, pixelSize * 0.02f).X;
+        var isBold = line.BoldAtStart;
+        var face = Face(isBold, pixelSize);
+        var x = origin.X;
+        for (var i = line.Start; i < line.End;)
+        {
+            if (Tag(text, i, ref isBold, out var skip)) { i += skip; face = Face(isBold, pixelSize); continue; }
+            var c = CodepointAt(text, i, out var width);
+            i += width;
+            if (c == '\r') continue;
+            if (c != ' ') Raylib.DrawTextCodepoint(face.Font, c, new Vector2(x, origin.Y), pixelSize, color);
+            x += AdvanceOf(c, face, pixelSize) + spacing;
+        }
     }
 
-    private float Measure(Run run, float size, float spacing) =>
-        run.Text.Length == 0 ? 0 : Raylib.MeasureTextEx(Pick(run.Bold, size), run.Text, size, spacing).X + spacing;
-
-    /// <summary>Splits markup into runs of plain or bold text and line breaks.</summary>
-    private void Split(string text, bool allBold)
+    /// <summary>Splits the text into lines at "\n" and, within <paramref name="maxWidth"/>, at the last space that fits.</summary>
+    private void BreakLines(string text, float pixelSize, float spacing, float maxWidth)
     {
-        runs.Clear();
+        lines.Clear();
         var isBold = allBold;
-        var i = 0;
-        var sb = new System.Text.StringBuilder();
-        void Flush()
+        var start = 0;
+        var startBold = isBold;
+        float width = 0;
+        var breakAt = -1;
+        float widthBefore = 0, widthAfter = 0;
+        var boldAfter = isBold;
+        for (var i = 0; i < text.Length;)
         {
-            if (sb.Length > 0) runs.Add(new Run(sb.ToString(), isBold, false));
-            sb.Clear();
+            if (Tag(text, i, ref isBold, out var skip)) { i += skip; continue; }
+            var c = CodepointAt(text, i, out var w);
+            if (c == '\n')
+            {
+                lines.Add(new Line(start, i, Trim(width, spacing), startBold));
+                i += w;
+                start = i;
+                startBold = isBold;
+                width = 0;
+                breakAt = -1;
+                continue;
+            }
+            if (c == '\r') { i += w; continue; }
+            var advance = AdvanceOf(c, Face(isBold, pixelSize), pixelSize) + spacing;
+            if (c != ' ' && breakAt >= 0 && width + advance - spacing > maxWidth)
+            {
+                lines.Add(new Line(start, breakAt, Trim(widthBefore, spacing), startBold));
+                start = breakAt + 1;
+                startBold = boldAfter;
+                width -= widthAfter;
+                breakAt = -1;
+            }
+            if (c == ' ')
+            {
+                breakAt = i;
+                widthBefore = width;
+                widthAfter = width + advance;
+                boldAfter = isBold;
+            }
+            width += advance;
+            i += w;
         }
-        while (i < text.Length)
+        lines.Add(new Line(start, text.Length, Trim(width, spacing), startBold));
+    }
+
+    private static float Trim(float width, float spacing) => width > 0 ? width - spacing : 0;
+
+    /// <summary>Reads a &lt;b&gt; or &lt;/b&gt; at <paramref name="i"/>.</summary>
+    private bool Tag(string text, int i, ref bool isBold, out int length)
+    {
+        length = 0;
+        if (text[i] != '<') return false;
+        if (string.CompareOrdinal(text, i, "<b>", 0, 3) == 0) { isBold = true; length = 3; return true; }
+        if (string.CompareOrdinal(text, i, "</b>", 0, 4) == 0) { isBold = allBold; length = 4; return true; }
+        return false;
+    }
+
+    private static int CodepointAt(string text, int i, out int width)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
         {
-            if (text[i] == '\n') { Flush(); runs.Add(new Run("", false, true)); i++; continue; }
-            if (string.CompareOrdinal(text, i, "<b>", 0, 3) == 0) { Flush(); isBold = true; i += 3; continue; }
-            if (string.CompareOrdinal(text, i, "</b>", 0, 4) == 0) { Flush(); isBold = allBold; i += 4; continue; }
-            if (text[i] != '\r') sb.Append(text[i]);
-            i++;
+            width = 2;
+            return char.ConvertToUtf32(text[i], text[i + 1]);
         }
-        Flush();
+        width = 1;
+        return text[i];
     }
 
     public void Dispose()
     {
-        foreach (var f in regular) Raylib.UnloadFont(f);
-        foreach (var f in bold) Raylib.UnloadFont(f);
+        var builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var faces in new[] { regular, bold })
+            for (var i = 0; i < faces.Length; i++)
+            {
+                if (faces[i] is { } f && f.Font.Texture.Id != builtIn) Raylib.UnloadFont(f.Font);
+                faces[i] = null;
+            }
     }
 }

@@ -1,75 +1,180 @@
 using Raylib_cs;
 using Rapsheet.Engine;
+using Rapsheet.Engine.Rendering;
 using Rapsheet.Engine.Widgets;
 using Image = Rapsheet.Engine.Widgets.Image;
+using RlColor = Raylib_cs.Color;
 
 namespace Rapsheet.Desktop;
 
-/// <summary>Draws every canvas over the 3-D scene: panels, pictures and labels, children over parents.</summary>
-internal sealed class UiRenderer
+/// <summary>
+/// Draws the widgets over the 3-D scene: first the world-anchored trees (health bars, numbers), then
+/// every canvas in order, then the immediate-mode overlay. Within a tree parents draw before their
+/// children; a clipping widget scissors what lies under it. Drawing reads the widgets and changes nothing.
+/// </summary>
+internal sealed class UiRenderer : IWidgetVisitor, IDisposable
 {
     private readonly TextRenderer text;
+    private readonly PictureCache pictures = new();
+    private readonly PanelPainter panels;
+    private readonly OverlayPainter overlay = new();
     private readonly List<Canvas> canvases = new();
+    private readonly List<WorldAnchor> anchors = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<(Entity Owner, Rectangle Rect)> clips = new();
+    private World world = null!;
     private float scale;
-    private Vector2 canvasSize;
     private int windowHeight;
 
-    public UiRenderer(TextRenderer text) => this.text = text;
+    public UiRenderer(TextRenderer text)
+    {
+        this.text = text;
+        panels = new PanelPainter(pictures);
+    }
 
     public void Draw(World world, int width, int height)
     {
+        this.world = world;
         var window = new Vector2(width, height);
         scale = Canvas.ScaleFor(window);
-        canvasSize = Canvas.SizeFor(window);
+        var canvasSize = Canvas.SizeFor(window);
         windowHeight = height;
-        world.Collect(canvases);
-        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (var c in canvases) Visit(c.Entity);
+        pictures.BeginFrame();
+
+        WorldAnchor.CollectInDrawOrder(world, anchors);
+        if (anchors.Count > 0 && MainCamera(world) is { } camera)
+            foreach (var a in anchors)
+                if (a.TryGetFrame(camera, window, out var layout, out var mapping))
+                    WidgetWalker.Walk(a.Entity, layout, mapping, this);
+
+        Canvas.CollectInDrawOrder(world, canvases);
+        foreach (var c in canvases)
+            WidgetWalker.Walk(c.Entity, new UiRect(0, 0, canvasSize.X, canvasSize.Y), UiMapping.Identity, this);
+
+        overlay.Collect(world);
+        foreach (var cmd in overlay.Commands)
+        {
+            var r = new Rectangle(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height);
+            if (cmd.Text == null) Raylib.DrawRectangleRec(r, SceneRenderer.ToRl(cmd.Fill));
+            else text.Draw(cmd.Text, r, cmd.FontSize, SceneRenderer.ToRl(cmd.Color), cmd.Alignment, cmd.Bold, cmd.Outline, wrap: false);
+        }
     }
 
-    private void Visit(Entity e)
+    /// <summary>The camera tagged as main, else the first one (as the scene draws it), without allocating.</summary>
+    private Camera? MainCamera(World w)
     {
-        if (!e.ActiveSelf) return;
-        var w = e.GetComponent<Widget>();
-        if (w != null && w.Enabled)
-        {
-            var r = ToPixels(w.GetRect(canvasSize));
-            foreach (var c in e.Components)
+        w.Collect(cameras);
+        foreach (var c in cameras) if (c.Entity.Tag == Camera.MainTag) return c;
+        return cameras.Count > 0 ? cameras[0] : null;
+    }
+
+    bool IWidgetVisitor.Enter(in WidgetNode node)
+    {
+        var w = node.Widget;
+        if (w == null) return true;
+        var r = ToPixels(node.Rect);
+        if (w.Enabled && Visible(r))
+            foreach (var c in node.Entity.Components)
             {
                 if (!c.Enabled) continue;
-                switch (c)
-                {
-                    case Image img: DrawImage(img, r, e); break;
-                    case Label label:
-                        text.Draw(label.Text, r, label.FontSize * scale, SceneRenderer.ToRl(label.Color), label.Alignment, label.Bold, label.Outline);
-                        break;
-                }
+                if (c is Image img) DrawImage(img, node.Rect, r);
+                else if (c is Label label) DrawLabel(label, r, node.Mapping.Scale.Y);
             }
-        }
-        foreach (var child in e.Transform.Children) Visit(child.Entity);
+        if (w.ClipChildren) PushClip(node.Entity, r);
+        return true;
     }
 
-    private void DrawImage(Image img, Rectangle r, Entity e)
+    void IWidgetVisitor.Exit(in WidgetNode node)
     {
-        var color = img.Color;
-        var button = e.GetComponent<Button>();
-        if (button != null)
+        if (clips.Count > 0 && clips[^1].Owner == node.Entity) PopClip();
+    }
+
+    private void DrawLabel(Label label, Rectangle r, float treeScale)
+    {
+        var size = label.FontSize * scale * MathF.Abs(treeScale);
+        text.Draw(label.Text, r, size, SceneRenderer.ToRl(label.Color), label.Alignment, label.Bold, label.Outline, label.WordWrap);
+    }
+
+    private void DrawImage(Image img, UiRect layoutRect, Rectangle r)
+    {
+        var color = SceneRenderer.ToRl(img.DisplayColor);
+        if (color.A == 0) return;
+        var clipped = img.FillAmount < 1;
+        if (clipped)
         {
-            // Buttons react: lighter under the pointer, darker while pressed, dim when disabled.
-            if (!button.Interactable) color = color.Scale(0.55f);
-            else if (button.IsPressed) color = color.Scale(0.8f);
+            if (img.FillAmount <= 0) return;
+            PushClip(img.Entity, ToPixels(img.FilledPart(layoutRect)));
         }
-        var rl = SceneRenderer.ToRl(color);
-        if (rl.A == 0) return;
-        var radius = img.CornerRadius * scale;
-        if (radius > 0.5f)
+        if (string.IsNullOrEmpty(img.Picture))
         {
-            var roundness = Math.Clamp(2 * radius / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0f, 1f);
-            Raylib.DrawRectangleRounded(r, roundness, 8, rl);
+            var radius = img.CornerRadius * scale;
+            panels.Draw(r, radius, img.BorderWidth * scale, color);
         }
-        else Raylib.DrawRectangleRec(r, rl);
+        else DrawPicture(img.Picture, r, color);
+        if (clipped) PopClip();
+    }
+
+    private void DrawPicture(string name, Rectangle r, RlColor color)
+    {
+        // Pictures are square: the largest square that fits, centred and on whole pixels.
+        var side = (int)MathF.Round(MathF.Min(r.Width, r.Height));
+        if (side < 1) return;
+        var x = MathF.Round(r.X + (r.Width - side) / 2);
+        var y = MathF.Round(r.Y + (r.Height - side) / 2);
+        if (pictures.TryGet(world.Pictures, name, side, out var texture))
+        {
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, side, side), new Rectangle(x, y, side, side), Vector2.Zero, 0, color);
+            return;
+        }
+        // An unknown picture shows as a neutral crossed frame, visible but plainly not art.
+        var frame = new Rectangle(x, y, side, side);
+        var grey = new RlColor((byte)170, (byte)176, (byte)186, color.A);
+        var w = MathF.Max(2, side / 16f);
+        panels.Draw(frame, side / 8f, w, grey);
+        Raylib.DrawLineEx(new Vector2(x + side * 0.25f, y + side * 0.25f), new Vector2(x + side * 0.75f, y + side * 0.75f), w, grey);
+        Raylib.DrawLineEx(new Vector2(x + side * 0.75f, y + side * 0.25f), new Vector2(x + side * 0.25f, y + side * 0.75f), w, grey);
+    }
+
+    private bool Visible(Rectangle r)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        if (clips.Count == 0) return r.X < Raylib.GetScreenWidth() && r.Y < windowHeight && r.X + r.Width > 0 && r.Y + r.Height > 0;
+        var c = clips[^1].Rect;
+        return r.X < c.X + c.Width && r.Y < c.Y + c.Height && r.X + r.Width > c.X && r.Y + r.Height > c.Y;
+    }
+
+    private void PushClip(Entity owner, Rectangle r)
+    {
+        var x0 = MathF.Round(r.X);
+        var y0 = MathF.Round(r.Y);
+        var x1 = MathF.Round(r.X + r.Width);
+        var y1 = MathF.Round(r.Y + r.Height);
+        if (clips.Count > 0)
+        {
+            var c = clips[^1].Rect;
+            x0 = MathF.Max(x0, c.X);
+            y0 = MathF.Max(y0, c.Y);
+            x1 = MathF.Min(x1, c.X + c.Width);
+            y1 = MathF.Min(y1, c.Y + c.Height);
+        }
+        var clip = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        clips.Add((owner, clip));
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+    }
+
+    private void PopClip()
+    {
+        clips.RemoveAt(clips.Count - 1);
+        if (clips.Count == 0) Raylib.EndScissorMode();
+        else
+        {
+            var c = clips[^1].Rect;
+            Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+        }
     }
 
     private Rectangle ToPixels(UiRect r) =>
         new(r.X * scale, windowHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
+
+    public void Dispose() => pictures.Dispose();
 }

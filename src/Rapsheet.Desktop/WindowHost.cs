@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Hosting;
-using Rapsheet.Engine.Input;
 
 namespace Rapsheet.Desktop;
 
@@ -49,7 +48,7 @@ internal sealed class WindowHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             stats.BeginFrame();
-            ReadInput();
+            DesktopInput.Read(world.Input.Next);
             BeforeFrame?.Invoke(world);
             world.Tick(Raylib.GetFrameTime());
             frame++;
@@ -81,40 +80,10 @@ internal sealed class WindowHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    private void ReadInput()
-    {
-        var next = world.Input.Next;
-        next.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) next.Press(mouse);
-        else next.MoveTo(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)) next.Release();
-
-        next.Keys.Clear();
-        foreach (var (key, rl) in KeyMap)
-            if (Raylib.IsKeyDown(rl)) next.Keys.Add(key);
-
-        var stick = Vector2.Zero;
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (stick.Length() < 0.15f) stick = Vector2.Zero;
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) next.Keys.Add(Key.Space);
-        }
-        next.LeftStick = stick;
-    }
-
-    private static readonly (Key, KeyboardKey)[] KeyMap =
-    {
-        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
-        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.F11, KeyboardKey.F11),
-        (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four),
-    };
-
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
+        ui.Dispose();
         text.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();

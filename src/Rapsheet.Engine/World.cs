@@ -68,6 +68,8 @@ public sealed class World
     public InputState Input { get; }
     public AudioClips Audio { get; }
     public PointerRouter Pointer { get; }
+    /// <summary>The named pictures that images show; the game registers its own.</summary>
+    public Widgets.Pictures.PictureLibrary Pictures { get; } = new();
 
     /// <summary>The device services (platform, vibrator, notifications, analytics, advertising, social SDK); tests may swap in fakes.</summary>
     public DeviceServices Devices { get; }

@@ -1,31 +1,25 @@
 namespace Rapsheet.Engine.Widgets;
 
 /// <summary>A pressable widget: a click (press and release over it) invokes its bindings in order.</summary>
-public class Button : Component, IPointerHandler
+public class Button : Selectable
 {
-    public bool Interactable = true;
     public List<Binding> OnClick = new();
 
-    /// <summary>Called in code after the bindings (tests, the autoplay player's bookkeeping).</summary>
+    /// <summary>Raised in code after the bindings (widgets built in code, tests).</summary>
     public event Action? Clicked;
 
-    public bool IsPressed { get; private set; }
-    public bool IsHovered { get; internal set; }
-
-    public void OnPointerDown(PointerEvent e) => IsPressed = Interactable;
-    public void OnPointerMove(PointerEvent e) { }
-
-    public void OnPointerUp(PointerEvent e)
+    public override void OnPointerUp(PointerEvent e)
     {
         var wasPressed = IsPressed;
-        IsPressed = false;
-        if (wasPressed && Interactable && e.IsOverTarget) Click();
+        base.OnPointerUp(e);
+        if (wasPressed && e.IsOverTarget && !e.IsCancelled) Click();
     }
 
-    /// <summary>Clicks the button as a press would (a disabled button does nothing).</summary>
+    /// <summary>Clicks the button as a press would (a disabled or inactive button does nothing).</summary>
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        // A binding may change the list (a panel rebinding its buttons): walk a copy.
         foreach (var b in OnClick.ToArray()) b.Invoke();
         Clicked?.Invoke();
     }

@@ -1,0 +1,223 @@
+namespace Rapsheet.Engine.Widgets;
+
+/// <summary>
+/// Routes the frame's pointer to widgets: frame step 5 of the loop. The topmost widget under the
+/// pointer (highest canvas, last drawn) takes "down"; moves and the "up" go to the widget that took
+/// "down", wherever the pointer is then. A drag that starts on a button inside a scroll view is
+/// handed to the scroll view once it passes <see cref="DragThreshold"/>. The mouse wheel goes to the
+/// nearest wheel handler under the pointer, and the hover shade follows the pointer.
+/// </summary>
+public sealed class PointerRouter : IWidgetVisitor
+{
+    private readonly World world;
+    private readonly List<Target> targets = new();
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Component> dispatch = new();
+    private Entity? captured;
+    private Entity? hovered;
+    private Vector2 pressPosition;
+    private Vector2 totalMovement;
+
+    private readonly record struct Target(Entity Entity, WidgetNode Node);
+
+    public PointerRouter(World world)
+    {
+        this.world = world;
+        world.PointerStep = Route;
+    }
+
+    /// <summary>Movement in canvas units after which an ancestor may take a press over as a drag.</summary>
+    public float DragThreshold = 14f;
+
+    /// <summary>The pointer in canvas units for the current window.</summary>
+    public Vector2 PointerInLayout => Canvas.PixelsToCanvas(world.Input.PointerPosition, world.Input.WindowSize);
+
+    /// <summary>The entity that took the current press, if any.</summary>
+    public Entity? Captured => captured;
+
+    private void Route()
+    {
+        var input = world.Input;
+        var p = PointerInLayout;
+        var scale = Canvas.ScaleFor(input.WindowSize);
+        var delta = new Vector2(input.PointerDelta.X, -input.PointerDelta.Y) / scale;
+        CollectTargets();
+
+        if (captured != null && !captured.ActiveInHierarchy) captured = null;
+
+        if (input.PointerPressed)
+        {
+            captured = HandlerFrom(TopmostAt(p));
+            pressPosition = p;
+            totalMovement = Vector2.Zero;
+            if (captured != null) Send(captured, Phase.Down, new PointerEvent(p, Vector2.Zero, true, p));
+        }
+        if (captured != null && input.PointerHeld && delta != Vector2.Zero)
+        {
+            totalMovement += delta;
+            // After a hand-over the new handler gets one move for the whole way from the press.
+            var moved = HandOverDrag(p) ? totalMovement : delta;
+            Send(captured, Phase.Move, new PointerEvent(p, moved, IsOver(captured, p), pressPosition));
+        }
+        if (input.PointerReleased && captured != null)
+        {
+            var c = captured;
+            captured = null;
+            Send(c, Phase.Up, new PointerEvent(p, delta, IsOver(c, p), pressPosition));
+        }
+
+        UpdateHover(input.PointerHeld ? (captured != null && IsOver(captured, p) ? captured : null) : HandlerFrom(TopmostAt(p)));
+
+        if (input.ScrollDelta != 0) SendWheel(TopmostAt(p), input.ScrollDelta);
+    }
+
+    /// <summary>The topmost pointer target under a canvas point: highest canvas, last drawn widget.</summary>
+    public Entity? HitTest(Vector2 canvasPoint)
+    {
+        CollectTargets();
+        return TopmostAt(canvasPoint);
+    }
+
+    private Entity? TopmostAt(Vector2 p)
+    {
+        for (var i = targets.Count - 1; i >= 0; i--)
+            if (targets[i].Node.Hits(p)) return targets[i].Entity;
+        return null;
+    }
+
+    /// <summary>The entity itself, or its nearest ancestor, that handles pointer events.</summary>
+    private static Entity? HandlerFrom(Entity? hit)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            if (HasHandler(t.Entity)) return t.Entity;
+            if (t.Entity.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    private static bool HasHandler(Entity e)
+    {
+        foreach (var c in e.Components)
+            if (c is IPointerHandler && c.Enabled) return true;
+        return false;
+    }
+
+    /// <summary>Hands the press to an ancestor drag target once the pointer has moved far enough; true when it did.</summary>
+    private bool HandOverDrag(Vector2 p)
+    {
+        if (captured == null || totalMovement.Length() < DragThreshold) return false;
+        foreach (var c in captured.Components)
+            if (c is IDragTarget && c.Enabled) return false;
+        for (var t = captured.Transform.Parent; t != null; t = t.Parent)
+        {
+            var e = t.Entity;
+            foreach (var c in e.Components)
+            {
+                if (c is not IDragTarget d || !c.Enabled || !d.TakesDrag(totalMovement)) continue;
+                var old = captured;
+                captured = e;
+                Send(old, Phase.Up, new PointerEvent(p, Vector2.Zero, false, pressPosition, IsCancelled: true));
+                Send(e, Phase.Down, new PointerEvent(pressPosition, Vector2.Zero, true, pressPosition));
+                return true;
+            }
+            if (e.GetComponent<Canvas>() != null) break;
+        }
+        return false;
+    }
+
+    private bool IsOver(Entity e, Vector2 p)
+    {
+        foreach (var t in targets)
+            if (t.Entity == e) return t.Node.Hits(p);
+        return false;
+    }
+
+    private void UpdateHover(Entity? now)
+    {
+        if (now == hovered) return;
+        if (hovered != null) SetHover(hovered, false);
+        hovered = now;
+        if (now != null) SetHover(now, true);
+    }
+
+    private static void SetHover(Entity e, bool on)
+    {
+        foreach (var c in e.Components)
+            if (c is Selectable s) s.IsHovered = on && s.IsActiveAndEnabled;
+    }
+
+    private void SendWheel(Entity? hit, float notches)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.Entity.Components)
+            {
+                if (c is not IWheelTarget w || !c.Enabled) continue;
+                try
+                {
+                    if (w.OnWheel(notches)) return;
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"{c}: wheel: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                    return;
+                }
+            }
+            if (t.Entity.GetComponent<Canvas>() != null) return;
+        }
+    }
+
+    private enum Phase { Down, Move, Up }
+
+    /// <summary>Sends an event to every enabled handler on the entity (a snapshot: handlers may add components).</summary>
+    private void Send(Entity e, Phase phase, PointerEvent ev)
+    {
+        dispatch.Clear();
+        dispatch.AddRange(e.Components);
+        foreach (var c in dispatch)
+        {
+            if (c is not IPointerHandler h || !c.Enabled || c.IsDestroyed) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Down: h.OnPointerDown(ev); break;
+                    case Phase.Move: h.OnPointerMove(ev); break;
+                    default: h.OnPointerUp(ev); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c}: pointer {phase}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+        }
+    }
+
+    /// <summary>Every pointer target in draw order.</summary>
+    private void CollectTargets()
+    {
+        targets.Clear();
+        var size = Canvas.SizeIn(world);
+        Canvas.CollectInDrawOrder(world, canvases);
+        foreach (var canvas in canvases)
+            WidgetWalker.Walk(canvas.Entity, new UiRect(0, 0, size.X, size.Y), UiMapping.Identity, this);
+    }
+
+    bool IWidgetVisitor.Enter(in WidgetNode node)
+    {
+        if (node.Widget is not { Enabled: true }) return true;
+        foreach (var c in node.Entity.Components)
+        {
+            if (!c.Enabled) continue;
+            if (c is IPointerHandler || c is Image { RaycastTarget: true })
+            {
+                targets.Add(new Target(node.Entity, node));
+                break;
+            }
+        }
+        return true;
+    }
+
+    void IWidgetVisitor.Exit(in WidgetNode node) { }
+}

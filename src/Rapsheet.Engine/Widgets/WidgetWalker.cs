@@ -1,0 +1,83 @@
+namespace Rapsheet.Engine.Widgets;
+
+/// <summary>One entity of a widget tree as the walk meets it, laid out for this frame's canvas.</summary>
+public readonly struct WidgetNode
+{
+    public WidgetNode(Entity entity, Widget? widget, UiRect layout, UiMapping mapping, UiRect rect, UiRect clip, bool isClipped)
+    {
+        Entity = entity;
+        Widget = widget;
+        Layout = layout;
+        Mapping = mapping;
+        Rect = rect;
+        Clip = clip;
+        IsClipped = isClipped;
+    }
+
+    public Entity Entity { get; }
+    /// <summary>Null for an entity without a widget, which passes its parent's rectangle on.</summary>
+    public Widget? Widget { get; }
+    /// <summary>The widget's rectangle in its parent's layout frame.</summary>
+    public UiRect Layout { get; }
+    /// <summary>The mapping of this widget's own frame (its scale included) onto the canvas.</summary>
+    public UiMapping Mapping { get; }
+    /// <summary>The rectangle on the canvas.</summary>
+    public UiRect Rect { get; }
+    /// <summary>The clip rectangle of the ancestors' viewports, when <see cref="IsClipped"/>.</summary>
+    public UiRect Clip { get; }
+    public bool IsClipped { get; }
+
+    /// <summary>Whether a canvas point lies on this widget and inside its clip.</summary>
+    public bool Hits(Vector2 p) => Rect.Contains(p) && (!IsClipped || Clip.Contains(p));
+}
+
+/// <summary>A walker's client: drawing and pointer routing see the same layout through it.</summary>
+public interface IWidgetVisitor
+{
+    /// <summary>Called before the children; false skips them.</summary>
+    bool Enter(in WidgetNode node);
+    /// <summary>Called after the children.</summary>
+    void Exit(in WidgetNode node);
+}
+
+/// <summary>
+/// Walks a widget tree top-down in draw order (parents before children, children in order), laying
+/// every rectangle out once from its parent's. Inactive entities and their subtrees are left out,
+/// and so are nested canvases and world anchors, which are roots of their own.
+/// </summary>
+public static class WidgetWalker
+{
+    public static void Walk(Entity root, UiRect frame, UiMapping mapping, IWidgetVisitor visitor) =>
+        Visit(root, frame, mapping, default, false, visitor, isRoot: true);
+
+    private static void Visit(Entity e, UiRect parentLayout, UiMapping parentMapping, UiRect clip, bool clipped, IWidgetVisitor visitor, bool isRoot)
+    {
+        if (!e.ActiveSelf || !e.IsAlive) return;
+        if (!isRoot && (e.GetComponent<Canvas>() != null || e.GetComponent<WorldAnchor>() != null)) return;
+        var w = e.GetComponent<Widget>();
+        UiRect layout;
+        UiMapping mapping;
+        if (w != null)
+        {
+            layout = w.LayoutIn(parentLayout);
+            mapping = w.MappingFor(layout, parentMapping);
+        }
+        else
+        {
+            layout = parentLayout;
+            mapping = parentMapping;
+        }
+        var rect = mapping.Apply(layout);
+        var node = new WidgetNode(e, w, layout, mapping, rect, clip, clipped);
+        if (!visitor.Enter(node)) return;
+        if (w is { ClipChildren: true })
+        {
+            clip = clipped ? clip.Intersect(rect) : rect;
+            clipped = true;
+        }
+        var children = e.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].Entity, layout, mapping, clip, clipped, visitor, isRoot: false);
+        visitor.Exit(node);
+    }
+}
