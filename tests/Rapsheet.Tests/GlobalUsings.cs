@@ -4,3 +4,4 @@ global using Rapsheet.Engine;
 global using Rapsheet.Data;
 global using Rapsheet.Flow;
 global using Rapsheet.Hud;
+global using Rapsheet.Services;

@@ -9,7 +9,7 @@ public static class TestWorld
     public const float Frame = 1f / 60f;
 
     public static World Create(PrefsStore? prefs = null, ulong seed = 1) =>
-        GameScenes.CreateWorld(new WorldOptions { Prefs = prefs ?? PrefsStore.InMemory(), Seed = seed });
+        GameScenes.CreateWorld(new WorldOptions { Prefs = prefs ?? PrefsStore.InMemory(), Seed = seed, ComponentAssemblies = new[] { typeof(TestWorld).Assembly } });
 
     /// <summary>A world booted through the start-up scene and on to the main menu.</summary>
     public static World Booted(PrefsStore? prefs = null, ulong seed = 1)

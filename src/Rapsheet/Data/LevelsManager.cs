@@ -176,6 +176,7 @@ public class LevelsManager : Component
             return;
         }
         Instantiate(template!, Vector3.Zero, Quaternion.Identity);
+        FindFirst<UI>()?.Init();
     }
 
     public int GetLength() => levels?.items.Length ?? 0;

@@ -20,30 +20,30 @@ public class AnalyticsTests
         using var dir = new TempDataDir();
         var prefs = PrefsStore.InMemory();
         prefs.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 1);
-        var world = ServiceWorlds.WithDataDir(dir.Path, prefs).IntoGame();
+        var world = ServiceWorlds.WithDataDir(dir.Path, prefs);
+        world.Resources.Override("Levels/002", Rapsheet.Tests.Flow.FlowFixture.HeroLevel);
+        world.IntoGame();
         var analytics = AnalyticsManager.Instance!;
         await analytics.DependencyCheck!.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.NotNull(analytics.App);
 
-        // As the level controller does: start when the hero is activated, end in the end step, with
-        // the seconds of play counted frame by frame.
-        analytics.LogEventLevelStart(120, 0);
-        var gameTimer = 0f;
-        for (var i = 0; i < 95; i++)
-        {
-            world.Tick(TestWorld.Frame);
-            gameTimer += world.Time.DeltaTime;
-        }
-        analytics.LogEventLevelEnd(-4, 1, gameTimer);
+        // Level 2 is a cover-shooter level: its hero starts at once; the level is won after 95 frames.
+        var hero = world.FindFirst<Rapsheet.Tests.Flow.FakeHero>()!;
+        hero.Hp = 120;
+        world.Run(95);
+        hero.Hp = -4;
+        hero.Weapon = 1;
+        Rapsheet.Flow.Level.Instance!.OnLevelEnd(1);
+        world.Run(2);
 
         var events = ReadEvents(dir.File("analytics.jsonl"));
         Assert.Equal(new[] { "level_start", "level_end" }, events.Select(e => e.GetProperty("event").GetString()));
         Assert.All(events, e => DateTime.Parse(e.GetProperty("time").GetString()!, System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(new[] { ("level", "int64", 2.0), ("hero_hp", "int64", 120.0), ("hero_weapon_index", "int64", 0.0) }, Parameters(events[0]));
+        Assert.Equal(new[] { ("level", "int64", 2.0), ("hero_hp", "int64", 100.0), ("hero_weapon_index", "int64", 0.0) }, Parameters(events[0]));
         var end = Parameters(events[1]);
         Assert.Equal(new[] { ("level", "int64", 2.0), ("hero_hp", "int64", -4.0), ("hero_weapon_index", "int64", 1.0) }, end[..3]);
         Assert.Equal(("game_duration", "double"), (end[3].Name, end[3].Type));
-        Assert.Equal((double)gameTimer, end[3].Value);
+        Assert.InRange(end[3].Value, 95.0 / 60, 100.0 / 60);
         Assert.NotEqual(Math.Floor(end[3].Value), end[3].Value);
     }
 

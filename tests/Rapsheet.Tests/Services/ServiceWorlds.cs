@@ -27,7 +27,7 @@ public static class ServiceWorlds
 {
     /// <summary>A game world whose device services keep their files in <paramref name="dataDirectory"/>.</summary>
     public static World WithDataDir(string dataDirectory, PrefsStore? prefs = null, ulong seed = 1) =>
-        GameScenes.CreateWorld(new WorldOptions { Prefs = prefs ?? PrefsStore.InMemory(), Seed = seed, DataDirectory = dataDirectory });
+        GameScenes.CreateWorld(new WorldOptions { Prefs = prefs ?? PrefsStore.InMemory(), Seed = seed, DataDirectory = dataDirectory, ComponentAssemblies = new[] { typeof(TestWorld).Assembly } });
 
     /// <summary>Boots the world and loads the game scene, which builds the current level.</summary>
     public static World IntoGame(this World world)
