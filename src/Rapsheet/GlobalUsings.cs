@@ -1,4 +1,5 @@
 global using System.Numerics;
+global using Rapsheet.Arena;
 global using Rapsheet.Combat;
 global using Rapsheet.Data;
 global using Rapsheet.Driving;

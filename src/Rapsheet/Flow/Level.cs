@@ -280,7 +280,7 @@ public class Level : Component, IAdGateListener
         }
     }
 
-    public void OnHeroKill(Component character) { }
+    public void OnHeroKill(Character character) { }
 
     public IHero? GetHero() => hero;
     public float GetGameDuration() => gameTimer;

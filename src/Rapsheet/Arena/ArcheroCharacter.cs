@@ -1,0 +1,52 @@
+using Rapsheet.Engine.Physics;
+using Rapsheet.Figures;
+
+namespace Rapsheet.Arena;
+
+/// <summary>
+/// What the arena hero and the arena police share on top of the fighter base: a health bar over
+/// them, and taking a projectile's damage when it touches their capsule mover.
+/// </summary>
+public class ArcheroCharacter : Character
+{
+    /// <summary>Vertical part of every move: a steady push that keeps the mover on the floor.</summary>
+    public const float GRAVITY_PUSH = -9.8f;
+    /// <summary>Height of the sight rays above the floor.</summary>
+    public const float SIGHT_HEIGHT = 1f;
+
+    public override void AddedHPBar()
+    {
+        var template = TemplatesManager.Instance?.ArcheroHpBarTemplate;
+        if (template == null) return;
+        var bar = Instantiate(template, Transform.Position, Quaternion.Identity);
+        var hpBar = bar.GetComponent<UI__HP>();
+        if (hpBar != null) hpBar.target = this;
+        else Log.Error($"{bar.Name}: the arena health-bar template has no UI__HP");
+        var container = FindFirst<HPBars>();
+        if (container != null) bar.Transform.SetParent(container.Transform, keepWorld: false);
+    }
+
+    /// <summary>A projectile touched the fighter's mover: it takes the damage (nothing once dead).</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        var bullet = other.Entity.GetComponent<Bullet>();
+        if (bullet == null || IsDead()) return;
+        OnHit(bullet.damage, bullet.GetOwnerType());
+        if (hp <= 0) killerId = bullet.ownerId;
+    }
+
+    /// <summary>The hurt figure flashes red for a moment.</summary>
+    protected void FlashHurt()
+    {
+        var figure = Geometry != null ? Geometry.GetComponentInChildren<FigureRenderer>() : GetComponentInChildren<FigureRenderer>();
+        figure?.Flash();
+    }
+
+    /// <summary>A ray of unlimited length at sight height from this fighter toward <paramref name="other"/>, on the ground plane.</summary>
+    protected bool SightRay(Vector3 other, int layerMask, out RaycastHit hit)
+    {
+        var p = Transform.Position;
+        var direction = new Vector3(other.X - p.X, 0, other.Z - p.Z);
+        return World.Physics.Raycast(new Vector3(p.X, SIGHT_HEIGHT, p.Z), direction, out hit, float.PositiveInfinity, layerMask);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+using Rapsheet.Engine.Physics;
+
+namespace Rapsheet.Combat;
+
+/// <summary>
+/// A straight projectile. It covers the distance to its aim point in 1 ÷ speed seconds, however far
+/// that is, and flies on past it until something stops it or its two seconds are up. Every physics
+/// step it looks back along the way it came, so that a fast shot that jumped over a person, shelter
+/// or building still leaves its mark where it went in; its trigger touching one of them stops it.
+/// It deals no damage itself: whatever it touches reads <see cref="damage"/> and takes it.
+/// </summary>
+public class Bullet : Component
+{
+    /// <summary>Seconds a projectile lives at most.</summary>
+    public const float LIFETIME = 2f;
+    /// <summary>A shot at a fighter in cover aims this fraction of the muzzle's height: down into the cover.</summary>
+    public const float HIDDEN_AIM_FRACTION = 1f / 3f;
+    /// <summary>How long a stopped projectile lingers before it ends.</summary>
+    public const float STOP_LINGER = 0.1f;
+
+    /// <summary>The visible body (the tracer); hidden when the projectile stops.</summary>
+    public Entity? Body;
+    public Template? impactTemplateHuman;
+    public Template? impactTemplateBuilding;
+
+    protected internal Weapon? owner;
+    protected internal Character? target;
+    protected internal int damage;
+    protected internal Vector3 shotDirection;
+    protected internal bool isShoted;
+    protected internal float timer = LIFETIME;
+    protected internal float moveSpeed = 2f;
+    protected internal int ownerId;
+    protected internal Vector3 previousPosition;
+    private bool dying;
+
+    public override void Start() => previousPosition = Transform.Position;
+
+    /// <summary>Launches the projectile at the spot where <paramref name="target"/> stands.</summary>
+    public virtual void Shot(Weapon owner, Character target, int damage, float speed)
+    {
+        this.owner = owner;
+        this.target = target;
+        this.damage = damage;
+        moveSpeed = speed;
+        ownerId = owner.ownerId;
+        var here = Transform.Position;
+        var aimHeight = target.IsOpen() ? here.Y : here.Y * HIDDEN_AIM_FRACTION;
+        var aim = new Vector3(target.Transform.Position.X, aimHeight, target.Transform.Position.Z);
+        shotDirection = aim - here;
+        if (shotDirection.LengthSquared() > 1e-12f) Transform.Rotation = MathX.LookRotation(shotDirection);
+        isShoted = true;
+    }
+
+    public override void Update()
+    {
+        if (!isShoted) return;
+        Transform.Position += shotDirection * (moveSpeed * Time.DeltaTime);
+        timer -= Time.DeltaTime;
+        if (timer <= 0) StartDie(0);
+    }
+
+    public override void FixedUpdate()
+    {
+        var now = Transform.Position;
+        var way = now - previousPosition;
+        var length = way.Length();
+        if (length > 1e-6f
+            && World.Physics.Raycast(previousPosition, way, out var hit, length, PhysicsWorld.DefaultRaycastLayers)
+            && IsStopping(hit.Collider.Entity))
+        {
+            Transform.Position = hit.Point;
+            var impact = hit.Collider.Entity.Tag == Const.TAG_HUMAN ? impactTemplateHuman : impactTemplateBuilding;
+            if (impact != null)
+            {
+                var facing = hit.Normal.LengthSquared() > 1e-12f ? MathX.LookRotation(hit.Normal) : Quaternion.Identity;
+                Instantiate(impact, hit.Point, facing);
+            }
+        }
+        previousPosition = Transform.Position;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!IsStopping(other.Entity)) return;
+        moveSpeed = 0;
+        Body?.SetActive(false);
+        StartDie(STOP_LINGER);
+    }
+
+    /// <summary>People, shelters and buildings stop projectiles; nothing else does.</summary>
+    protected static bool IsStopping(Entity e) =>
+        e.Tag == Const.TAG_HUMAN || e.Tag == Const.TAG_SHELTER || e.Tag == Const.TAG_BUILDING;
+
+    /// <summary>Called by a victim once it has taken the damage.</summary>
+    public void Hit() { }
+
+    public int GetDamage() => damage;
+
+    /// <summary>The kind of the weapon that fired it (a pistol when the weapon is unknown).</summary>
+    public Weapon.WEAPON_TYPE GetOwnerType() => owner?.Type ?? Weapon.WEAPON_TYPE.PISTOL;
+
+    public void SetOwnerId(int id) => ownerId = id;
+    public int GetOwnerId() => ownerId;
+    public Weapon? GetOwner() => owner;
+    public bool IsShoted() => isShoted;
+
+    /// <summary>Ends the projectile once, whichever of its ends comes first.</summary>
+    protected void StartDie(float delay)
+    {
+        if (dying) return;
+        dying = true;
+        StartRoutine(Die(delay));
+    }
+
+    protected IEnumerator Die(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        isShoted = false;
+        if (owner != null && owner.Entity.IsAlive) owner.OnBulletDead(Entity);
+        Destroy(Entity);
+    }
+}

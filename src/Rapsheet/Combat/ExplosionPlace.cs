@@ -1,0 +1,34 @@
+using System.Collections;
+
+namespace Rapsheet.Combat;
+
+/// <summary>Where a grenade lands: one blast 0.1 s after it appears, then the smoke clears and it goes.</summary>
+public class ExplosionPlace : Component
+{
+    public const float WAVE_DELAY = 0.1f;
+    public const float LIFETIME = 10f;
+
+    public int damage;
+    public float radius = 2f;
+
+    public override void Start()
+    {
+        damage = CombatBalance.Record(World)?.HeroGrenadeDamage ?? 0;
+        StartRoutine(Die(LIFETIME));
+        StartRoutine(DeathWave(WAVE_DELAY));
+    }
+
+    private IEnumerator DeathWave(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        var here = Transform.Position;
+        AreaDamage.Enemies(World, here, radius, damage, Weapon.WEAPON_TYPE.EXPLOSION);
+        AreaDamage.Shelters(World, here, radius, damage);
+    }
+
+    private IEnumerator Die(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        Destroy(Entity);
+    }
+}

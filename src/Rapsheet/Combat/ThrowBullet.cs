@@ -1,0 +1,101 @@
+using System.Collections;
+using Rapsheet.Engine.Rendering;
+
+namespace Rapsheet.Combat;
+
+/// <summary>
+/// A thrown bottle or grenade. It flies a ballistic arc, launched at <see cref="firingAngle"/> with
+/// just the speed that lands it on the target's spot, and where it lands it leaves its drop place
+/// (a fire or an explosion area), shakes the phone and the camera and plays its sounds.
+/// </summary>
+public class ThrowBullet : Bullet
+{
+    /// <summary>How long a landed projectile stays (invisible) while its sounds play.</summary>
+    public const float LANDED_LINGER = 1f;
+
+    public Template? DropPlaceTemplate;
+    /// <summary>Milliseconds of vibration on landing.</summary>
+    public int VibrateValue;
+
+    protected internal float gravity = 9.8f;
+    protected internal float firingAngle = 40f;
+    protected internal AudioObject? audioObject;
+
+    private bool landed;
+
+    public override void Awake() => audioObject = GetComponent<AudioObject>();
+
+    public override void Shot(Weapon owner, Character target, int damage, float speed)
+    {
+        this.owner = owner;
+        this.target = target;
+        this.damage = damage;
+        ownerId = owner.ownerId;
+        moveSpeed = speed;
+        var toTarget = target.Transform.Position - Transform.Position;
+        if (toTarget.LengthSquared() > 1e-12f) Transform.Rotation = MathX.LookRotation(toTarget);
+        StartRoutine(ParabolicMotion(Transform, target.Transform.Position));
+    }
+
+    // The arc replaces the straight flight and its look-back: both do nothing here.
+    public override void Update() { }
+    public override void FixedUpdate() { }
+
+    /// <summary>
+    /// Launch speed, its two parts and the flight time of a throw at <paramref name="angleDegrees"/>
+    /// that lands <paramref name="distance"/> away and <paramref name="drop"/> lower (single precision,
+    /// as the flight uses them). No real speed exists for a throw straight up or down, or far up.
+    /// </summary>
+    public static (float V, float Vx, float Vy, float T) Arc(float distance, float drop, float angleDegrees, float gravity)
+    {
+        var a = angleDegrees * 0.017453292f;
+        var sin2a = MathF.Sin(2 * a);
+        var sina = MathF.Sin(a);
+        var v = distance * 1.4142135f * MathF.Sqrt(gravity) * MathF.Sqrt(1f / sin2a)
+            / MathF.Sqrt(2 * distance + drop * sin2a * (1f / sina) * (1f / sina));
+        var vx = v * MathF.Cos(a);
+        var vy = v * sina;
+        return (v, vx, vy, distance / vx);
+    }
+
+    private IEnumerator ParabolicMotion(Transform projectile, Vector3 targetPosition)
+    {
+        var p = projectile.Position;
+        var p0 = new Vector3(p.X, 0, p.Z);
+        var t0 = new Vector3(targetPosition.X, 0, targetPosition.Z);
+        var (_, vx, vy, flightTime) = Arc(Vector3.Distance(p0, t0), p.Y - targetPosition.Y, firingAngle, gravity);
+        if (t0 != p0) projectile.Rotation = MathX.LookRotation(Vector3.Normalize(t0 - p0));
+        // At no distance, or with no real speed, there is no flight: it lands where it was thrown from.
+        var t = 0f;
+        while (t < flightTime)
+        {
+            var dt = Time.DeltaTime;
+            projectile.Position += projectile.TransformDirection(new Vector3(0, (vy - gravity * t) * dt, vx * dt));
+            t += dt;
+            yield return null;
+        }
+        Land();
+    }
+
+    private void Land()
+    {
+        if (landed) return;
+        landed = true;
+        var here = Transform.Position;
+        if (DropPlaceTemplate != null) Instantiate(DropPlaceTemplate, new Vector3(here.X, 0, here.Z), Quaternion.Identity);
+        VibrationManager.Instance?.Vibrate(VibrateValue);
+        if (audioObject != null)
+        {
+            if (audioObject.Has(0)) audioObject.Play(0);
+            if (audioObject.Has(1)) audioObject.Play(1);
+            GetComponent<ShakeCaller>()?.Trigger();
+        }
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Enabled = false;
+        Body?.SetActive(false);
+        GetComponentInChildren<ParticleEffect>()?.Stop();
+        StartDie(LANDED_LINGER);
+    }
+
+    public bool IsLanded() => landed;
+}

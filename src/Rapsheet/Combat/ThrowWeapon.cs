@@ -1,0 +1,53 @@
+using System.Collections;
+
+namespace Rapsheet.Combat;
+
+/// <summary>
+/// A thrown weapon (the bottle, the grenade): the throw leaves the hand 0.7 s after the order, the
+/// model is gone from the hand for the throw, and 0.7 s after it the fighter takes weapon 0 again.
+/// </summary>
+public class ThrowWeapon : Weapon
+{
+    /// <summary>From the order to the throw, and from the throw back to weapon 0.</summary>
+    public const float THROW_DELAY = 0.7f;
+
+    protected internal RoutineHandle? routine1;
+    protected internal RoutineHandle? routine2;
+
+    /// <summary>Orders a throw; a thrown weapon never asks its fighter to fall back at once.</summary>
+    public override bool Shot(Character target)
+    {
+        routine1 = StartRoutine(ShotWithDelay(target));
+        return true;
+    }
+
+    private IEnumerator ShotWithDelay(Character target)
+    {
+        yield return Wait.Seconds(THROW_DELAY);
+        Model?.SetActive(false);
+        if (!isInfinity)
+        {
+            // An order given while the throw that emptied the magazine was under way finds nothing left.
+            if (value <= 0) yield break;
+            TakeShot();
+        }
+        Launch(target);
+        routine2 = StartRoutine(ResetWeapon());
+    }
+
+    private IEnumerator ResetWeapon()
+    {
+        yield return Wait.Seconds(THROW_DELAY);
+        Model?.SetActive(true);
+        owner?.ResetWeapon();
+    }
+
+    /// <summary>Drops the last throw ordered if it has not left the hand; the way back to weapon 0 keeps running.</summary>
+    public override void DelayBulletCancel()
+    {
+        if (routine1 != null) StopRoutine(routine1);
+    }
+
+    /// <summary>A throw has been ordered and has not left the hand yet.</summary>
+    public bool IsThrowPending => routine1 is { IsRunning: true };
+}
