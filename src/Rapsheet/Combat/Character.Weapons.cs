@@ -77,26 +77,18 @@ public partial class Character
     }
 
     /// <summary>
-    /// Seats the weapon in hand for the pose. Our figures hold a weapon in the grip frame of the hand,
-    /// so a pistol sits at the grip and a long gun turns a little with each pose to lie along both arms.
+    /// Seats the gun in hand for the pose. Our figures pose the hand itself for every state, and its
+    /// grip frame holds a gun right (grip at the origin, barrel along +z, the weapon models are built
+    /// that way), so a pistol, a rifle or a shotgun sits at the grip with no turn of its own in every
+    /// pose. Thrown weapons are held by the throwing arm as they are.
     /// </summary>
     public virtual void OnChangedAnimatorState()
     {
         var w = CurrentWeapon;
         if (w == null || w is ThrowWeapon) return;
-        var t = w.Transform;
-        switch (w.Type)
-        {
-            case Weapon.WEAPON_TYPE.PISTOL:
-                t.LocalPosition = WeaponSeats.Pistol;
-                break;
-            case Weapon.WEAPON_TYPE.RIFLE:
-            case Weapon.WEAPON_TYPE.SHOTGUN:
-                var seat = WeaponSeats.LongGun(state);
-                t.LocalPosition = seat.Position;
-                t.LocalEulerAngles = seat.Rotation;
-                break;
-        }
+        if (w.Type is not (Weapon.WEAPON_TYPE.PISTOL or Weapon.WEAPON_TYPE.RIFLE or Weapon.WEAPON_TYPE.SHOTGUN)) return;
+        w.Transform.LocalPosition = Vector3.Zero;
+        w.Transform.LocalRotation = Quaternion.Identity;
     }
 
     /// <summary>Applies the boosts owned in this level, every <see cref="CHECK_BUFFS_PERIOD"/> seconds (the heroes call it each frame).</summary>
