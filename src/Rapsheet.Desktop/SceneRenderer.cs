@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Rapsheet.Desktop.Rendering;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Rendering;
 using RlColor = Raylib_cs.Color;
@@ -7,42 +8,62 @@ using EngineColor = Rapsheet.Engine.Color;
 namespace Rapsheet.Desktop;
 
 /// <summary>
-/// Draws the 3-D scene through the main camera. The game's space has +z forward with +x on the right
-/// of a viewer looking along +z; Raylib's is right-handed, so every matrix is mirrored in z on the way
-/// in (twice for models, which keeps their winding).
+/// Draws the 3-D scene through the main camera, in the game's own left-handed space (+z forward, +x
+/// right): the view and projection are built here, so nothing is mirrored. Every primitive goes into
+/// one instanced batch per shape; the frame is drawn in passes — opaque shapes, blob shadows,
+/// see-through shapes far to near, smoke-like particles far to near, then glowing particles added on
+/// top. Nothing is allocated per frame once the lists have grown to the scene's size.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 {
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+    private const int ShapeCount = 7;
+    private const float ModeSolid = 0, ModeDisc = 1, ModeSprite = 2;
 
-    private readonly Dictionary<PrimitiveShape, Mesh> meshes = new();
-    private Material material;
+    private readonly InstanceBatch[] opaque = new InstanceBatch[ShapeCount];
+    private readonly InstanceBatch[] clear = new InstanceBatch[ShapeCount];
+    private InstanceBatch shadows = null!;
+    private InstanceBatch sprites = null!;
+    private InstanceBatch glows = null!;
     private Shader shader;
-    private int locLightDir, locLightColor, locAmbient, locLit;
+    private int locViewProj, locLightDir, locLightColor, locAmbient, locCameraPos, locFogColor, locFogRange;
+
     private readonly List<MeshRenderer> renderers = new();
+    private readonly List<CompoundRenderer> compounds = new();
+    private readonly List<BlobShadow> blobs = new();
+    private readonly List<ParticleEffect> effects = new();
     private readonly List<DirectionalLight> lights = new();
+    private readonly List<Camera> cameras = new();
+    private readonly Frustum frustum = new();
+    private readonly ParticleSorter sorter = new();
+    private Vector3 eye, eyeRight, eyeUp, eyeForward;
+
+    /// <summary>Primitives drawn in the last frame (after culling), for the bench line and tests by eye.</summary>
+    public int LastDrawn { get; private set; }
 
     public void Load()
     {
-        meshes[PrimitiveShape.Box] = Raylib.GenMeshCube(1, 1, 1);
-        meshes[PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 18);
-        meshes[PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 18);
-        meshes[PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1, 18);
-        meshes[PrimitiveShape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
-        meshes[PrimitiveShape.Quad] = Raylib.GenMeshPlane(1, 1, 1, 1);
-        meshes[PrimitiveShape.Capsule] = Raylib.GenMeshSphere(0.5f, 12, 16);
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        for (var s = 0; s < ShapeCount; s++)
+        {
+            var mesh = MeshData.Build((PrimitiveShape)s);
+            opaque[s] = new InstanceBatch(mesh, 512);
+            clear[s] = new InstanceBatch(mesh, 16);
+        }
+        shadows = new InstanceBatch(MeshData.Build(PrimitiveShape.Plane), 128);
+        sprites = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
+        glows = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
+        shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
+        locViewProj = Raylib.GetShaderLocation(shader, "viewProj");
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locLit = Raylib.GetShaderLocation(shader, "lit");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        locCameraPos = Raylib.GetShaderLocation(shader, "cameraPos");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
     }
 
     public void Draw(World world, int width, int height)
     {
-        var cam = Camera.Main(world);
+        var cam = MainCamera(world);
         if (cam == null)
         {
             Raylib.ClearBackground(new RlColor(17, 20, 27, 255));
@@ -50,91 +71,194 @@ internal sealed class SceneRenderer : IDisposable
         }
         Raylib.ClearBackground(ToRl(cam.BackgroundColor));
 
-        var pos = cam.Transform.Position;
-        var fwd = cam.Transform.Forward;
-        var up = cam.Transform.Up;
-        var camera = new Camera3D
-        {
-            Position = M(pos),
-            Target = M(pos + fwd),
-            Up = M(up),
-            FovY = cam.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
+        var rotation = cam.RenderRotation;
+        eye = cam.RenderPosition;
+        eyeRight = Vector3.Transform(Vector3.UnitX, rotation);
+        eyeUp = Vector3.Transform(Vector3.UnitY, rotation);
+        eyeForward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var aspect = width / MathF.Max(1f, height);
+        var viewProj = cam.ViewMatrix * Projection(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
+        frustum.Set(viewProj);
+
+        Collect(world);
+        Submit(cam, viewProj);
+    }
+
+    private void Collect(World world)
+    {
+        for (var s = 0; s < ShapeCount; s++) { opaque[s].Clear(); clear[s].Clear(); }
+        shadows.Clear(); sprites.Clear(); glows.Clear();
+        sorter.Clear();
+        LastDrawn = 0;
 
         world.Collect(lights);
-        var sun = lights.Count > 0 ? lights[0] : null;
-        var dir = sun != null ? M(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var lc = sun?.Color ?? EngineColor.White;
-        var intensity = sun?.Intensity ?? 1f;
-        var ambient = sun?.Ambient ?? 0.4f;
-        unsafe
-        {
-            Raylib.SetShaderValue(shader, locLightDir, &dir, ShaderUniformDataType.Vec3);
-            var col = new Vector3(lc.R, lc.G, lc.B) * intensity;
-            Raylib.SetShaderValue(shader, locLightColor, &col, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
-        }
-
-        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
-        Raylib.BeginMode3D(camera);
         world.Collect(renderers);
-        // Opaque first, then what is see-through, far to near.
         foreach (var r in renderers)
-            if (r.Color.A >= 0.999f) DrawOne(r, camera);
-        foreach (var r in renderers)
-            if (r.Color.A < 0.999f) DrawOne(r, camera);
-        Raylib.EndMode3D();
-    }
-
-    private void DrawOne(MeshRenderer r, Camera3D camera)
-    {
-        var model = r.Transform.WorldMatrix;
-        if (r.Billboard)
         {
-            var p = r.Transform.Position;
-            var s = r.Transform.LossyScale;
-            var toCam = Vector3.Normalize(new Vector3(camera.Position.X, camera.Position.Y, -camera.Position.Z) - p);
-            model = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(MathX.LookRotation(-toCam)) * Matrix4x4.CreateTranslation(p);
+            Matrix4x4 model;
+            if (r.Billboard)
+            {
+                var s = r.Transform.LossyScale;
+                model = Matrix4x4.CreateScale(s) * Facing(r.Transform.Position);
+            }
+            else model = r.Transform.WorldMatrix;
+            Add(r.Shape, model, r.Color, r.Lit);
         }
-        float litValue = r.Lit ? 1f : 0f;
-        unsafe { Raylib.SetShaderValue(shader, locLit, &litValue, ShaderUniformDataType.Float); }
-        SetColor(r.Color);
-        var shape = r.Shape;
-        if (shape == PrimitiveShape.Capsule)
+
+        world.Collect(compounds);
+        foreach (var c in compounds) c.Emit(this);
+
+        world.Collect(blobs);
+        foreach (var b in blobs)
         {
-            DrawCapsule(model);
-            return;
+            b.Evaluate(out var centre, out var yaw, out var size, out var opacity);
+            if (opacity <= 0.003f) continue;
+            var model = Matrix4x4.CreateScale(size.X, 1, size.Y) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0.015f, 0));
+            if (!frustum.Visible(centre, MathF.Max(size.X, size.Y))) continue;
+            shadows.Add(model, new EngineColor(0, 0, 0, opacity), 0, ModeDisc);
         }
-        var local = shape switch
+
+        world.Collect(effects);
+        foreach (var e in effects)
+            for (var i = 0; i < e.Capacity && e.AliveCount > 0; i++)
+            {
+                if (!e.TryGetParticle(i, out var p) || p.Color.A <= 0.003f) continue;
+                if (!frustum.Visible(p.Position, p.Size)) continue;
+                var model = Sprite(p);
+                if (p.Blend == ParticleBlend.Additive) glows.Add(model, p.Color, 0, ModeSprite, 1);
+                else sorter.Add(Vector3.Dot(p.Position - eye, eyeForward), model, p.Color);
+            }
+        sorter.WriteFarToNear(sprites);
+    }
+
+    /// <summary>A primitive from a compound renderer (figures); culled, then batched by shape.</summary>
+    public void Add(PrimitiveShape shape, in Matrix4x4 world, EngineColor color, bool lit)
+    {
+        var centre = world.Translation;
+        var radius = 0.87f * MathF.Sqrt(MathF.Max(MathF.Max(
+            world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+        if (!frustum.Visible(centre, radius)) return;
+        var batch = color.A >= 0.999f ? opaque[(int)shape] : clear[(int)shape];
+        batch.Add(world, color, lit ? 1 : 0, ModeSolid);
+        LastDrawn++;
+    }
+
+    private unsafe void Submit(Camera cam, Matrix4x4 viewProj)
+    {
+        // Whatever raylib has batched goes out first; from here on the GL state is ours until the end.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        Raylib.SetShaderValueMatrix(shader, locViewProj, Matrix4x4.Transpose(viewProj));
+        SetLight(cam);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        for (var s = 0; s < ShapeCount; s++) opaque[s].Draw();
+
+        // Everything see-through tests depth but does not write it, from both sides.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        shadows.Draw();
+        for (var s = 0; s < ShapeCount; s++) clear[s].Draw();
+        sprites.Draw();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        glows.Draw();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableShader();
+    }
+
+    private unsafe void SetLight(Camera cam)
+    {
+        var sun = FirstLight();
+        var dir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        var lc = sun?.Color ?? EngineColor.White;
+        var col = new Vector3(lc.R, lc.G, lc.B) * (sun?.Intensity ?? 1f);
+        var ambient = sun?.Ambient ?? 0.4f;
+        var bg = cam.BackgroundColor;
+        var fog = new Vector3(bg.R, bg.G, bg.B);
+        var range = new Vector2(cam.FarClip * 0.35f, cam.FarClip);
+        var pos = eye;
+        Raylib.SetShaderValue(shader, locLightDir, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightColor, &col, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locCameraPos, &pos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogColor, &fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogRange, &range, ShaderUniformDataType.Vec2);
+    }
+
+    private DirectionalLight? FirstLight() => lights.Count > 0 ? lights[0] : null;
+
+    private Camera? MainCamera(World world)
+    {
+        world.Collect(cameras);
+        Camera? first = null;
+        foreach (var c in cameras)
         {
-            // Raylib's cylinder and cone stand on their base; ours are centred.
-            PrimitiveShape.Cylinder or PrimitiveShape.Cone => Matrix4x4.CreateTranslation(0, -0.5f, 0),
-            // A quad faces −z: a plane (facing up) turned up on its edge.
-            PrimitiveShape.Quad => Matrix4x4.CreateRotationX(-MathF.PI / 2),
-            _ => Matrix4x4.Identity,
-        };
-        Raylib.DrawMesh(meshes[shape], material, ToRaylib(local * model));
+            if (c.Entity.Tag == Camera.MainTag) return c;
+            first ??= c;
+        }
+        return first;
     }
 
-    private void DrawCapsule(Matrix4x4 model)
+    /// <summary>A matrix that turns a unit quad (facing −z) to face the viewer at <paramref name="position"/>.</summary>
+    private Matrix4x4 Facing(Vector3 position) => new(
+        eyeRight.X, eyeRight.Y, eyeRight.Z, 0,
+        eyeUp.X, eyeUp.Y, eyeUp.Z, 0,
+        eyeForward.X, eyeForward.Y, eyeForward.Z, 0,
+        position.X, position.Y, position.Z, 1);
+
+    private Matrix4x4 Sprite(in ParticleView p)
     {
-        // A capsule 1 high and 1 wide: a cylinder between two half-spheres.
-        var cyl = Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.25f, 0);
-        Raylib.DrawMesh(meshes[PrimitiveShape.Cylinder], material, ToRaylib(cyl * model));
-        Raylib.DrawMesh(meshes[PrimitiveShape.Sphere], material, ToRaylib(Matrix4x4.CreateTranslation(0, 0.25f, 0) * model));
-        Raylib.DrawMesh(meshes[PrimitiveShape.Sphere], material, ToRaylib(Matrix4x4.CreateTranslation(0, -0.25f, 0) * model));
+        var right = eyeRight;
+        var up = eyeUp;
+        var sx = p.Size;
+        var sy = p.Size;
+        if (p.Stretch > 0)
+        {
+            // Streaks lie along their motion as the viewer sees it.
+            var v = p.Velocity - eyeForward * Vector3.Dot(p.Velocity, eyeForward);
+            var len = v.Length();
+            if (len > 1e-3f)
+            {
+                right = v / len;
+                up = Vector3.Cross(eyeForward, right);
+                sx = p.Size + len * p.Stretch * 6f;
+            }
+        }
+        else
+        {
+            var (sin, cos) = MathF.SinCos(p.Rotation * MathX.Deg2Rad);
+            var r = right * cos + up * sin;
+            up = up * cos - right * sin;
+            right = r;
+        }
+        return new Matrix4x4(
+            right.X * sx, right.Y * sx, right.Z * sx, 0,
+            up.X * sy, up.Y * sy, up.Z * sy, 0,
+            eyeForward.X, eyeForward.Y, eyeForward.Z, 0,
+            p.Position.X, p.Position.Y, p.Position.Z, 1);
     }
 
-    private unsafe void SetColor(EngineColor c)
+    /// <summary>Perspective projection (row vectors) of a left-handed view looking along +z, to GL's clip space.</summary>
+    private static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
+        var f = 1f / MathF.Tan(fovDegrees * MathX.Deg2Rad / 2f);
+        var a = (far + near) / (far - near);
+        var b = -2f * far * near / (far - near);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, a, 1,
+            0, 0, b, 0);
     }
-
-    /// <summary>Our row-vector model matrix, mirrored in and out of z, as Raylib's column-major matrix.</summary>
-    private static Matrix4x4 ToRaylib(Matrix4x4 model) => Matrix4x4.Transpose(Mirror * model * Mirror);
-
-    private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     public static RlColor ToRl(EngineColor c) =>
         new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
@@ -142,8 +266,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
-        meshes.Clear();
+        foreach (var b in opaque) b?.Dispose();
+        foreach (var b in clear) b?.Dispose();
+        shadows?.Dispose();
+        sprites?.Dispose();
+        glows?.Dispose();
         Raylib.UnloadShader(shader);
     }
 }

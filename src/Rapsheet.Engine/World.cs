@@ -28,6 +28,7 @@ public sealed class World
     private readonly List<Component> components = new();   // creation order
     private readonly List<Component> added = new();        // created since the last walk began
     private readonly List<Component> unstarted = new();
+    private readonly List<Component> startBatch = new();   // reused: components that never start stay listed
     private readonly List<(Entity Entity, double Due)> destroyQueue = new();
     private bool walking;
     private int creationCounter;
@@ -354,8 +355,9 @@ public sealed class World
         {
             any = false;
             if (unstarted.Count == 0) return;
-            var batch = unstarted.ToArray();
-            foreach (var c in batch)
+            startBatch.Clear();
+            startBatch.AddRange(unstarted);
+            foreach (var c in startBatch)
             {
                 if (c.Started || c.IsDestroyed || !c.Awoken || !c.IsActiveAndEnabled) continue;
                 c.Started = true;

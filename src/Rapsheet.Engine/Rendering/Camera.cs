@@ -11,25 +11,39 @@ public class Camera : Component
     public float NearClip = 0.3f;
     public float FarClip = 500f;
 
+    /// <summary>A shake drawn on top of the pose, in the camera's own axes (set by <see cref="CameraShake"/>).</summary>
+    public Vector3 ShakeOffset { get; set; }
+    public float ShakeRoll { get; set; }
+
+    [ThreadStatic] private static List<Camera>? scratch;
+
     /// <summary>The world's main camera, or null when none is active.</summary>
     public static Camera? Main(World world)
     {
+        var list = scratch ??= new List<Camera>();
+        world.Collect(list);
         Camera? first = null;
-        foreach (var c in world.FindAll<Camera>())
+        foreach (var c in list)
         {
-            if (!c.IsActiveAndEnabled) continue;
-            if (c.Entity.Tag == MainTag) return c;
+            if (c.Entity.Tag == MainTag) { first = c; break; }
             first ??= c;
         }
+        list.Clear();
         return first;
     }
+
+    /// <summary>The pose the picture is drawn from: the transform's, shaken.</summary>
+    public Vector3 RenderPosition => Transform.Position + Vector3.Transform(ShakeOffset, Transform.Rotation);
+
+    public Quaternion RenderRotation =>
+        ShakeRoll == 0f ? Transform.Rotation : Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ShakeRoll * MathX.Deg2Rad);
 
     /// <summary>World-to-view matrix (row vectors): view space has +x right, +y up and looks along +z.</summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
-            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var v);
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(RenderRotation) * Matrix4x4.CreateTranslation(RenderPosition), out var v);
             return v;
         }
     }
@@ -58,7 +72,7 @@ public class Camera : Component
         var ndcX = pixel.X / size.X * 2f - 1f;
         var ndcY = 1f - pixel.Y / size.Y * 2f;
         var dirView = new Vector3(ndcX * aspect / f, ndcY / f, 1f);
-        var dir = Vector3.Normalize(Vector3.Transform(dirView, Transform.Rotation));
-        return (Transform.Position, dir);
+        var dir = Vector3.Normalize(Vector3.Transform(dirView, RenderRotation));
+        return (RenderPosition, dir);
     }
 }

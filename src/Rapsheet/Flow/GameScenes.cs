@@ -33,6 +33,7 @@ public static class GameScenes
             ComponentAssemblies = assemblies,
         });
         Register(world);
+        SoundClips.Register(world.Audio);
         return world;
     }
 

@@ -1,0 +1,100 @@
+using Raylib_cs;
+using EngineColor = Rapsheet.Engine.Color;
+
+namespace Rapsheet.Desktop.Rendering;
+
+/// <summary>
+/// One primitive shape drawn many times in one call: the shape's vertices in one buffer, and per
+/// instance a model matrix, a colour and flags in a second buffer that is refilled every frame.
+/// The CPU side is a reused array that only grows.
+/// </summary>
+internal sealed unsafe class InstanceBatch : IDisposable
+{
+    public const int FloatsPerInstance = 24;
+    private const int GlFloat = 0x1406;
+    private const int Stride = FloatsPerInstance * sizeof(float);
+
+    private readonly uint vao;
+    private readonly uint meshVbo;
+    private readonly uint indexVbo;
+    private readonly int indexCount;
+    private uint instanceVbo;
+    private int gpuCapacity;
+    private float[] data;
+
+    public InstanceBatch(MeshData.Mesh mesh, int capacity = 256)
+    {
+        indexCount = mesh.Indices.Length;
+        data = new float[capacity * FloatsPerInstance];
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (float* p = mesh.Vertices) meshVbo = Rlgl.LoadVertexBuffer(p, mesh.Vertices.Length * sizeof(float), false);
+        fixed (ushort* i = mesh.Indices) indexVbo = Rlgl.LoadVertexBufferElement(i, mesh.Indices.Length * sizeof(ushort), false);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, MeshData.FloatsPerVertex * sizeof(float), 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 3, GlFloat, false, MeshData.FloatsPerVertex * sizeof(float), 3 * sizeof(float));
+        Rlgl.EnableVertexAttribute(1);
+        CreateInstanceBuffer(capacity);
+        Rlgl.DisableVertexArray();
+    }
+
+    public int Count { get; private set; }
+
+    public void Clear() => Count = 0;
+
+    /// <summary>Adds an instance: <paramref name="model"/> is a row-vector matrix of the game's space.</summary>
+    public void Add(in Matrix4x4 model, EngineColor color, float lit, float mode = 0, float glow = 0)
+    {
+        if ((Count + 1) * FloatsPerInstance > data.Length) Array.Resize(ref data, data.Length * 2);
+        var o = Count * FloatsPerInstance;
+        // A row-vector matrix laid out as it is in memory reads as its transpose in GLSL, which is the
+        // column-vector matrix the shader multiplies with.
+        fixed (float* d = &data[o])
+        {
+            *(Matrix4x4*)d = model;
+            d[16] = color.R; d[17] = color.G; d[18] = color.B; d[19] = color.A;
+            d[20] = lit; d[21] = mode; d[22] = glow; d[23] = 0;
+        }
+        Count++;
+    }
+
+    public void Draw()
+    {
+        if (Count == 0) return;
+        Rlgl.EnableVertexArray(vao);
+        if (Count > gpuCapacity)
+        {
+            Rlgl.UnloadVertexBuffer(instanceVbo);
+            CreateInstanceBuffer(Math.Max(Count, gpuCapacity * 2));
+        }
+        fixed (float* p = data) Rlgl.UpdateVertexBuffer(instanceVbo, p, Count * Stride, 0);
+        Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, Count);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void CreateInstanceBuffer(int capacity)
+    {
+        gpuCapacity = capacity;
+        instanceVbo = Rlgl.LoadVertexBuffer(null, capacity * Stride, true);
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttribute(2 + i, 4, GlFloat, false, Stride, (int)(i * 4 * sizeof(float)));
+            Rlgl.EnableVertexAttribute(2 + i);
+            Rlgl.SetVertexAttributeDivisor(2 + i, 1);
+        }
+        Rlgl.SetVertexAttribute(6, 4, GlFloat, false, Stride, 16 * sizeof(float));
+        Rlgl.EnableVertexAttribute(6);
+        Rlgl.SetVertexAttributeDivisor(6, 1);
+        Rlgl.SetVertexAttribute(7, 4, GlFloat, false, Stride, 20 * sizeof(float));
+        Rlgl.EnableVertexAttribute(7);
+        Rlgl.SetVertexAttributeDivisor(7, 1);
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadVertexBuffer(instanceVbo);
+        Rlgl.UnloadVertexBuffer(meshVbo);
+        Rlgl.UnloadVertexBuffer(indexVbo);
+        Rlgl.UnloadVertexArray(vao);
+    }
+}

@@ -1,0 +1,189 @@
+using Rapsheet.Engine.Rendering;
+
+namespace Rapsheet.Desktop.Rendering;
+
+/// <summary>
+/// The unit primitives as triangle lists of position and normal (six floats a vertex), made here so
+/// every round shape has proper normals and one winding: counter-clockwise as seen from outside in
+/// the game's own space, which the renderer draws without mirroring.
+/// </summary>
+internal static class MeshData
+{
+    public const int FloatsPerVertex = 6;
+
+    /// <summary>Shared vertices (six floats each) and the triangles that index them.</summary>
+    public readonly record struct Mesh(float[] Vertices, ushort[] Indices);
+
+    public static Mesh Build(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Box => Box(),
+        PrimitiveShape.Sphere => Sphere(12, 8),
+        PrimitiveShape.Cylinder => Cylinder(12, cone: false),
+        PrimitiveShape.Cone => Cylinder(12, cone: true),
+        PrimitiveShape.Capsule => Capsule(12, 3),
+        PrimitiveShape.Plane => Plane(),
+        PrimitiveShape.Quad => Quad(),
+        _ => Box(),
+    };
+
+    private sealed class Writer
+    {
+        private readonly List<float> data = new();
+        private readonly List<ushort> indices = new();
+        private readonly Dictionary<(Vector3, Vector3), ushort> seen = new();
+
+        /// <summary>A triangle, turned if needed so that its face points along <paramref name="outward"/>.</summary>
+        public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Vector3 outward)
+        {
+            var face = Vector3.Cross(b - a, c - a);
+            // In a left-handed space, counter-clockwise seen from outside means the cross product points in.
+            if (Vector3.Dot(face, outward) > 0)
+            {
+                (b, c) = (c, b);
+                (nb, nc) = (nc, nb);
+            }
+            V(a, na); V(b, nb); V(c, nc);
+        }
+
+        public void Flat(Vector3 a, Vector3 b, Vector3 c, Vector3 n) => Tri(a, b, c, n, n, n, n);
+
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+        {
+            Flat(a, b, c, n);
+            Flat(a, c, d, n);
+        }
+
+        // Vertices that agree in place and normal are shared, so smooth shapes shade each corner once.
+        private void V(Vector3 p, Vector3 n)
+        {
+            var key = (Round(p), Round(n));
+            if (!seen.TryGetValue(key, out var index))
+            {
+                index = (ushort)(data.Count / FloatsPerVertex);
+                seen[key] = index;
+                data.Add(p.X); data.Add(p.Y); data.Add(p.Z);
+                data.Add(n.X); data.Add(n.Y); data.Add(n.Z);
+            }
+            indices.Add(index);
+        }
+
+        private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+
+        public Mesh ToArray() => new(data.ToArray(), indices.ToArray());
+    }
+
+    private static Mesh Box()
+    {
+        var w = new Writer();
+        const float h = 0.5f;
+        for (var axis = 0; axis < 3; axis++)
+            for (var sign = -1; sign <= 1; sign += 2)
+            {
+                var n = Vector3.Zero;
+                n[axis] = sign;
+                var u = Vector3.Zero; u[(axis + 1) % 3] = h;
+                var v = Vector3.Zero; v[(axis + 2) % 3] = h;
+                var c = n * h;
+                w.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n);
+            }
+        return w.ToArray();
+    }
+
+    private static Vector3 OnSphere(float lat, float lon) =>
+        new(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
+
+    private static Mesh Sphere(int segments, int rings)
+    {
+        var w = new Writer();
+        for (var r = 0; r < rings; r++)
+        {
+            var lat0 = -MathF.PI / 2 + MathF.PI * r / rings;
+            var lat1 = -MathF.PI / 2 + MathF.PI * (r + 1) / rings;
+            for (var s = 0; s < segments; s++)
+            {
+                var lon0 = MathF.PI * 2 * s / segments;
+                var lon1 = MathF.PI * 2 * (s + 1) / segments;
+                var a = OnSphere(lat0, lon0); var b = OnSphere(lat0, lon1);
+                var c = OnSphere(lat1, lon1); var d = OnSphere(lat1, lon0);
+                var mid = Vector3.Normalize(a + b + c + d);
+                if (r > 0) w.Tri(a * 0.5f, b * 0.5f, c * 0.5f, a, b, c, mid);
+                if (r < rings - 1) w.Tri(a * 0.5f, c * 0.5f, d * 0.5f, a, c, d, mid);
+            }
+        }
+        return w.ToArray();
+    }
+
+    private static Mesh Cylinder(int segments, bool cone)
+    {
+        var w = new Writer();
+        var top = cone ? 0f : 0.5f;
+        var slope = cone ? 0.5f : 0f;   // the cone's side normals lean up by its slope
+        for (var s = 0; s < segments; s++)
+        {
+            var a0 = MathF.PI * 2 * s / segments;
+            var a1 = MathF.PI * 2 * (s + 1) / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var n0 = Vector3.Normalize(d0 + Vector3.UnitY * slope);
+            var n1 = Vector3.Normalize(d1 + Vector3.UnitY * slope);
+            var b0 = d0 * 0.5f - Vector3.UnitY * 0.5f;
+            var b1 = d1 * 0.5f - Vector3.UnitY * 0.5f;
+            var t0 = d0 * top + Vector3.UnitY * 0.5f;
+            var t1 = d1 * top + Vector3.UnitY * 0.5f;
+            var outward = Vector3.Normalize(d0 + d1);
+            w.Tri(b0, b1, t1, n0, n1, n1, outward);
+            if (!cone) w.Tri(b0, t1, t0, n0, n1, n0, outward);
+            w.Flat(-Vector3.UnitY * 0.5f, b1, b0, -Vector3.UnitY);
+            if (!cone) w.Flat(Vector3.UnitY * 0.5f, t0, t1, Vector3.UnitY);
+        }
+        return w.ToArray();
+    }
+
+    /// <summary>A pill 1 high and 1 wide: a cylinder with rounded ends a quarter of the height each.</summary>
+    private static Mesh Capsule(int segments, int capRings)
+    {
+        var w = new Writer();
+        // Rings from the bottom pole to the top one: (latitude, height of the ring's centre).
+        var rings = new List<(float Lat, float Y)>();
+        for (var r = 0; r <= capRings; r++) rings.Add((-MathF.PI / 2 + MathF.PI / 2 * r / capRings, -0.25f));
+        for (var r = 0; r <= capRings; r++) rings.Add((MathF.PI / 2 * r / capRings, 0.25f));
+        Vector3 P((float Lat, float Y) ring, float lon)
+        {
+            var p = OnSphere(ring.Lat, lon) * 0.5f;
+            return new Vector3(p.X, p.Y * 0.5f + ring.Y, p.Z);
+        }
+        Vector3 N((float Lat, float Y) ring, float lon)
+        {
+            var n = OnSphere(ring.Lat, lon);
+            return Vector3.Normalize(new Vector3(n.X, n.Y * 2f, n.Z));
+        }
+        for (var r = 0; r < rings.Count - 1; r++)
+            for (var s = 0; s < segments; s++)
+            {
+                var o0 = MathF.PI * 2 * s / segments;
+                var o1 = MathF.PI * 2 * (s + 1) / segments;
+                var a = P(rings[r], o0); var b = P(rings[r], o1);
+                var c = P(rings[r + 1], o1); var d = P(rings[r + 1], o0);
+                var na = N(rings[r], o0); var nb = N(rings[r], o1);
+                var nc = N(rings[r + 1], o1); var nd = N(rings[r + 1], o0);
+                var outward = Vector3.Normalize(na + nb + nc + nd);
+                if (Vector3.DistanceSquared(a, b) > 1e-10f) w.Tri(a, b, c, na, nb, nc, outward);
+                if (Vector3.DistanceSquared(c, d) > 1e-10f) w.Tri(a, c, d, na, nc, nd, outward);
+            }
+        return w.ToArray();
+    }
+
+    private static Mesh Plane()
+    {
+        var w = new Writer();
+        w.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY);
+        return w.ToArray();
+    }
+
+    private static Mesh Quad()
+    {
+        var w = new Writer();
+        w.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0), -Vector3.UnitZ);
+        return w.ToArray();
+    }
+}
