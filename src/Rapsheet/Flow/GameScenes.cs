@@ -33,6 +33,7 @@ public static class GameScenes
             ComponentAssemblies = assemblies,
         });
         Register(world);
+        Hud.Icons.GameIcons.Register(world.Pictures);
         return world;
     }
 
