@@ -115,7 +115,8 @@ internal static class ShapeRaycast
             best = tt;
             normal = nt;
         }
-        if (best > maxDistance) return false;
+        // Nothing met leaves best at infinity, which an unlimited ray must not take for a hit.
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
         distance = best;
         return true;
     }

@@ -46,6 +46,28 @@ public class RaycastTests
         Assert.Equal(distance, hit.Distance, 3);
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("mover")]
+    public void An_unlimited_ray_passing_beside_a_shape_misses_it(string shape)
+    {
+        // Regression: a capsule missed by every part reported a hit at infinite distance when the
+        // ray's length was unlimited.
+        var f = new PhysicsFixture();
+        var e = f.Entity("Beside", Vector3.Zero);
+        switch (shape)
+        {
+            case "box": e.AddComponent<BoxCollider>(); break;
+            case "sphere": e.AddComponent<SphereCollider>(); break;
+            case "capsule": e.AddComponent<CapsuleCollider>(); break;
+            default: e.AddComponent<CapsuleMover>(); break;
+        }
+        Assert.False(f.Physics.Raycast(new Vector3(-10, 0.5f, 3), Vector3.UnitX, out _));
+        Assert.False(f.Physics.Raycast(new Vector3(-10, 0.5f, 3), new Vector3(1, 0, 0.05f), out _));
+    }
+
     [Fact]
     public void A_box_is_turned_and_scaled_by_its_transform_and_its_parent()
     {
