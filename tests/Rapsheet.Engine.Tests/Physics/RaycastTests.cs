@@ -47,25 +47,25 @@ public class RaycastTests
     }
 
     [Theory]
-    [InlineData("box")]
-    [InlineData("sphere")]
-    [InlineData("capsule")]
-    [InlineData("mover")]
-    public void An_unlimited_ray_passing_beside_a_shape_misses_it(string shape)
+    [InlineData("box", -0.6f, -10f, 0.6f, 0f, 1f, 0f)]        // a corner of the turned box's bounds
+    [InlineData("sphere", -10f, 0.4f, 0.4f, 1f, 0f, 0f)]     // beside the ball, inside its bounds
+    [InlineData("capsule", -10f, 0.9f, 0.45f, 1f, 0f, 0f)]   // past the shoulder of the cap
+    [InlineData("mover", -10f, 1.9f, 0.45f, 1f, 0f, 0f)]
+    public void An_unlimited_ray_through_a_shape_bounds_that_misses_the_shape_hits_nothing(string shape,
+        float ox, float oy, float oz, float dx, float dy, float dz)
     {
-        // Regression: a capsule missed by every part reported a hit at infinite distance when the
+        // Regression: a capsule missed by all its parts reported a hit at infinite distance when the
         // ray's length was unlimited.
         var f = new PhysicsFixture();
         var e = f.Entity("Beside", Vector3.Zero);
         switch (shape)
         {
-            case "box": e.AddComponent<BoxCollider>(); break;
+            case "box": e.AddComponent<BoxCollider>(); e.Transform.EulerAngles = new Vector3(0, 45, 0); break;
             case "sphere": e.AddComponent<SphereCollider>(); break;
             case "capsule": e.AddComponent<CapsuleCollider>(); break;
             default: e.AddComponent<CapsuleMover>(); break;
         }
-        Assert.False(f.Physics.Raycast(new Vector3(-10, 0.5f, 3), Vector3.UnitX, out _));
-        Assert.False(f.Physics.Raycast(new Vector3(-10, 0.5f, 3), new Vector3(1, 0, 0.05f), out _));
+        Assert.False(f.Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out _));
     }
 
     [Fact]
