@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
             Normal = default;
         }
 
-            public float Visit(int item, float maxDistance)
+        public float Visit(int item, float maxDistance)
         {
             var c = physics.colliders[item];
             if ((c.IsTrigger && !hitTriggers) || !InMask(c, layerMask) || !c.IsLive) return maxDistance;
