@@ -33,7 +33,6 @@ internal static class PhysicsBench
             scene.Overlaps(2000, out _);
         }
 
-        if (args.Length > 0 && args[0] == "frames-forever") { while (true) scene.Frame(null, null); }
         var rayNs = Median(7, () => scene.Rays(100_000, out _));
         scene.Rays(100_000, out var rayBytes);
 
@@ -56,7 +55,13 @@ internal static class PhysicsBench
         var stepP95 = stepTicks[frames * 95 / 100] * tickNs / 1000.0;
         var moveNs = moveTicks[frames / 2] * tickNs / Fighters;
 
-        Console.WriteLine($"contacts raised: {scene.Enters}, mover hits: {scene.MoverHits}, step p95: {F(stepP95)} us, move bytes: {moveBytes}");
+        // A rebuild of the broad phase follows a level load, or a great many shots come and gone.
+        for (var i = 0; i < 500; i++) scene.World.Physics.RebuildBroadPhase();
+        var rebuild = Stopwatch.StartNew();
+        for (var i = 0; i < 500; i++) scene.World.Physics.RebuildBroadPhase();
+        var rebuildUs = rebuild.Elapsed.TotalMicroseconds / 500;
+
+        Console.WriteLine($"contacts raised: {scene.Enters}, mover hits: {scene.MoverHits}, step p95: {F(stepP95)} us, broad-phase rebuild: {F(rebuildUs)} us");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"physics ray_ns={F(rayNs)} ray_bytes={F(rayBytes)} overlap_ns={F(overlapNs)} move_ns={F(moveNs)} step_us={F(stepUs)} step_bytes={F((double)stepBytes / frames)}"));
         return 0;

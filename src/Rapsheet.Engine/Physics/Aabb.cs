@@ -15,6 +15,9 @@ internal struct Aabb
         Max = max;
     }
 
+    /// <summary>The box that contains nothing: the start of a union.</summary>
+    public static Aabb Empty => new(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+
     public static Aabb FromCenter(Vector3 center, Vector3 extents) => new(center - extents, center + extents);
 
     public static Aabb Union(in Aabb a, in Aabb b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));

@@ -29,6 +29,10 @@ internal sealed class AabbTree
     private const float PredictedSteps = 4f;
     private const float MaxLead = 2f;
     private const int Null = -1;
+    // Even cuts tried per axis when the tree is built from the top.
+    private const int Bins = 12;
+    // Below this many leaves a node is split at its middle: binning costs more than it saves there.
+    private const int SmallNode = 12;
 
     private struct Node
     {
@@ -46,6 +50,9 @@ internal sealed class AabbTree
     private int freeList = Null;
     private int[] stack = new int[64];
     private float[] stackEntries = new float[64];
+    // Scratch of the top-down build: the leaves being split and their centres (by node id).
+    private int[] leaves = new int[64];
+    private Vector3[] centres = new Vector3[64];
 
     public AabbTree()
     {
@@ -207,19 +214,20 @@ internal sealed class AabbTree
         InsertsSinceBuild = 0;
         if (LeafCount < 3) return;
         if (leaves.Length < LeafCount) leaves = new int[nodes.Length];
+        if (centres.Length < nodes.Length) centres = new Vector3[nodes.Length];
         var n = 0;
         for (var i = 0; i < nodes.Length; i++)
         {
             if (nodes[i].Height < 0) continue;
-            if (nodes[i].IsLeaf) leaves[n++] = i;
+            if (nodes[i].IsLeaf)
+            {
+                leaves[n++] = i;
+                centres[i] = (nodes[i].Box.Min + nodes[i].Box.Max) * 0.5f;
+            }
             else Free(i);
         }
         root = Build(0, n, Null);
     }
-
-    private int[] leaves = new int[64];
-
-    private const int Bins = 12;
 
     private int Build(int start, int end, int parent)
     {
@@ -230,39 +238,56 @@ internal sealed class AabbTree
             return leaf;
         }
 
-        // The cheapest of a few even cuts of the leaves' centres along each axis.
+        // Binned surface-area split: the leaves' centres fall into even bins along each axis, and the
+        // cheapest cut between bins wins.
         var lo = new Vector3(float.PositiveInfinity);
         var hi = new Vector3(float.NegativeInfinity);
         for (var i = start; i < end; i++)
         {
-            var c = Centre(leaves[i]);
+            var c = centres[leaves[i]];
             lo = Vector3.Min(lo, c);
             hi = Vector3.Max(hi, c);
         }
         var extent = hi - lo;
+        if (end - start <= SmallNode) return BuildSmall(start, end, parent, extent);
         var bestCost = float.PositiveInfinity;
-        var bestCut = 0f;
         var bestAxis = 0;
+        var bestBin = 0;
+        Span<Aabb> binBoxes = stackalloc Aabb[Bins];
+        Span<int> binCounts = stackalloc int[Bins];
+        Span<float> rightCost = stackalloc float[Bins];
         for (var axis = 0; axis < 3; axis++)
         {
             var axisLo = ShapeRaycast.Component(lo, axis);
             var axisExtent = ShapeRaycast.Component(extent, axis);
             if (axisExtent < 1e-6f) continue;
-            for (var b = 1; b < Bins; b++)
+            var scale = Bins / axisExtent;
+            binBoxes.Fill(Aabb.Empty);
+            binCounts.Clear();
+            for (var i = start; i < end; i++)
             {
-                var cut = axisLo + axisExtent * b / Bins;
-                var left = new Aabb(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
-                var right = left;
-                int leftCount = 0, rightCount = 0;
-                for (var i = start; i < end; i++)
-                {
-                    ref readonly var box = ref nodes[leaves[i]].Box;
-                    if (ShapeRaycast.Component(Centre(leaves[i]), axis) < cut) { left = Aabb.Union(left, box); leftCount++; }
-                    else { right = Aabb.Union(right, box); rightCount++; }
-                }
-                if (leftCount == 0 || rightCount == 0) continue;
-                var cost = left.HalfArea * leftCount + right.HalfArea * rightCount;
-                if (cost < bestCost) { bestCost = cost; bestCut = cut; bestAxis = axis; }
+                var k = BinOf(leaves[i], axis, axisLo, scale);
+                binBoxes[k] = Aabb.Union(binBoxes[k], nodes[leaves[i]].Box);
+                binCounts[k]++;
+            }
+            // Right-hand costs from the top bin down, then the left-hand sweep meets them.
+            var box = Aabb.Empty;
+            var count = 0;
+            for (var k = Bins - 1; k > 0; k--)
+            {
+                box = Aabb.Union(box, binBoxes[k]);
+                count += binCounts[k];
+                rightCost[k] = count == 0 ? float.PositiveInfinity : box.HalfArea * count;
+            }
+            box = Aabb.Empty;
+            count = 0;
+            for (var k = 0; k < Bins - 1; k++)
+            {
+                box = Aabb.Union(box, binBoxes[k]);
+                count += binCounts[k];
+                if (count == 0) continue;
+                var cost = box.HalfArea * count + rightCost[k + 1];
+                if (cost < bestCost) { bestCost = cost; bestAxis = axis; bestBin = k; }
             }
         }
 
@@ -270,11 +295,13 @@ internal sealed class AabbTree
         var mid = start + (end - start) / 2;
         if (!float.IsPositiveInfinity(bestCost))
         {
+            var axisLo = ShapeRaycast.Component(lo, bestAxis);
+            var scale = Bins / ShapeRaycast.Component(extent, bestAxis);
             var i = start;
             var j = end - 1;
             while (i <= j)
             {
-                if (ShapeRaycast.Component(Centre(leaves[i]), bestAxis) < bestCut)
+                if (BinOf(leaves[i], bestAxis, axisLo, scale) <= bestBin)
                 {
                     i++;
                     continue;
@@ -284,7 +311,26 @@ internal sealed class AabbTree
             }
             mid = i;
         }
+        return Join(start, mid, end, parent);
+    }
 
+    /// <summary>A node of few leaves: split at the middle of the widest axis of their centres.</summary>
+    private int BuildSmall(int start, int end, int parent, Vector3 extent)
+    {
+        var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
+        for (var i = start + 1; i < end; i++)
+        {
+            var leaf = leaves[i];
+            var key = centres[leaf][axis];
+            var j = i - 1;
+            while (j >= start && centres[leaves[j]][axis] > key) { leaves[j + 1] = leaves[j]; j--; }
+            leaves[j + 1] = leaf;
+        }
+        return Join(start, start + (end - start) / 2, end, parent);
+    }
+
+    private int Join(int start, int mid, int end, int parent)
+    {
         var node = Allocate();
         nodes[node].Parent = parent;
         var child1 = Build(start, mid, node);
@@ -296,7 +342,8 @@ internal sealed class AabbTree
         return node;
     }
 
-    private Vector3 Centre(int leaf) => (nodes[leaf].Box.Min + nodes[leaf].Box.Max) * 0.5f;
+    private int BinOf(int leaf, int axis, float axisLo, float scale) =>
+        Math.Clamp((int)((centres[leaf][axis] - axisLo) * scale), 0, Bins - 1);
 
     private void EnsureStack(int size)
     {

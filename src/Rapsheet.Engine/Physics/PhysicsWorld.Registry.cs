@@ -81,6 +81,13 @@ public sealed partial class PhysicsWorld
         if (tree.InsertsSinceBuild >= 32 && tree.InsertsSinceBuild * 2 >= tree.LeafCount) tree.Rebuild();
     }
 
+    /// <summary>Builds the broad phase again from the top now (the benchmark times it).</summary>
+    internal void RebuildBroadPhase()
+    {
+        SyncAll();
+        tree.Rebuild();
+    }
+
     private void Refresh(int slot)
     {
         var c = colliders[slot];
