@@ -1,15 +1,168 @@
 namespace Rapsheet.Engine.Physics;
 
-/// <summary>The kinematic physics of the world: colliders, trigger contacts and queries.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The kinematic physics of the world: every collider in a broad-phase tree, the trigger contacts of
+/// each physics step, ray and sphere queries, and the capsule movers' moves. There are no bodies
+/// and no forces; things move because game code moves them.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    /// <summary>The layer that default ray casts leave out.</summary>
+    public const int IgnoreRaycastLayer = 2;
+    public const int AllLayers = ~0;
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
     private readonly World world;
+    private readonly AabbTree tree = new();
 
-    internal PhysicsWorld(World world) => this.world = world;
+    // Registered colliders, with their transforms and the transform versions last seen, side by side
+    // so that noticing moves is one tight walk.
+    private Collider[] colliders = new Collider[64];
+    private Transform[] transforms = new Transform[64];
+    private int[] versions = new int[64];
+    private int count;
 
-    /// <summary>Frame step 4, after the fixed updates: trigger contacts of this step.</summary>
-    internal void Step()
+    // Created or enabled since the last step: their shape fields are checked at every query too.
+    private readonly List<Collider> fresh = new();
+    private uint lastSerial;
+
+    // The sphere query's matches before they are sorted into the caller's buffer.
+    private Collider[] found = new Collider[32];
+    private int foundCount;
+
+    internal PhysicsWorld(World world)
     {
-        _ = world;
+        this.world = world;
+        world.ComponentAdded += OnComponentAdded;
+        world.ComponentRemoved += OnComponentRemoved;
+    }
+
+    /// <summary>Colliders registered, whether or not they take part now.</summary>
+    public int ColliderCount => count;
+
+    /// <summary>
+    /// The nearest collider along the ray from <paramref name="origin"/> in <paramref name="direction"/>
+    /// (any length but zero) within <paramref name="maxDistance"/>, among the layers of
+    /// <paramref name="layerMask"/>; triggers only when <paramref name="hitTriggers"/>. A collider the
+    /// origin lies inside is not hit. Equally near hits go to the earlier-created collider.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance >= 0f) || !float.IsFinite(length) || !IsFinite(origin)) return false;
+        var dir = direction / length;
+        Sync();
+        var visitor = new RayVisitor(this, origin, dir, layerMask, hitTriggers);
+        tree.Raycast(origin, dir, maxDistance, ref visitor);
+        if (visitor.Best == null) return false;
+        hit = new RaycastHit(visitor.Best, origin + dir * visitor.Distance, visitor.Normal, visitor.Distance);
+        return true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="buffer"/> with the colliders that overlap the sphere (touching counts), in
+    /// creation order, and returns how many it stored; when more overlap than fit, the earliest-created
+    /// ones are kept.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] buffer, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (!(radius >= 0f) || !IsFinite(center) || float.IsInfinity(radius)) return 0;
+        Sync();
+        foundCount = 0;
+        var visitor = new SphereVisitor(this, center, radius, layerMask, hitTriggers);
+        tree.Query(Aabb.FromCenter(center, new Vector3(radius)), ref visitor);
+        var n = foundCount;
+        SortByCreation(found, n);
+        var stored = Math.Min(n, buffer.Length);
+        Array.Copy(found, buffer, stored);
+        Array.Clear(found, 0, n);
+        return stored;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool InMask(Collider c, int layerMask) => (layerMask & (1 << c.Entity.Layer)) != 0;
+
+    private static void SortByCreation(Collider[] items, int n)
+    {
+        for (var i = 1; i < n; i++)
+        {
+            var c = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].CreationOrder > c.CreationOrder) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = c;
+        }
+    }
+
+    private void AddFound(Collider c)
+    {
+        if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
+        found[foundCount++] = c;
+    }
+
+    private struct RayVisitor : ITreeRayVisitor
+    {
+        private readonly PhysicsWorld physics;
+        private readonly Vector3 origin;
+        private readonly Vector3 dir;
+        private readonly int layerMask;
+        private readonly bool hitTriggers;
+        public Collider? Best;
+        public float Distance;
+        public Vector3 Normal;
+
+        public RayVisitor(PhysicsWorld physics, Vector3 origin, Vector3 dir, int layerMask, bool hitTriggers)
+        {
+            this.physics = physics;
+            this.origin = origin;
+            this.dir = dir;
+            this.layerMask = layerMask;
+            this.hitTriggers = hitTriggers;
+            Best = null;
+            Distance = float.PositiveInfinity;
+            Normal = default;
+        }
+
+        public float Visit(int item, float maxDistance)
+        {
+            var c = physics.colliders[item];
+            if ((c.IsTrigger && !hitTriggers) || !InMask(c, layerMask) || !c.IsLive) return maxDistance;
+            if (!ShapeRaycast.Cast(c.Shape, origin, dir, maxDistance, out var t, out var n)) return maxDistance;
+            if (Best == null || t < Distance || (t == Distance && c.CreationOrder < Best.CreationOrder))
+            {
+                Best = c;
+                Distance = t;
+                Normal = n;
+            }
+            return MathF.Min(maxDistance, t);
+        }
+    }
+
+    private struct SphereVisitor : ITreeVisitor
+    {
+        private readonly PhysicsWorld physics;
+        private readonly Vector3 center;
+        private readonly float radius;
+        private readonly int layerMask;
+        private readonly bool hitTriggers;
+
+        public SphereVisitor(PhysicsWorld physics, Vector3 center, float radius, int layerMask, bool hitTriggers)
+        {
+            this.physics = physics;
+            this.center = center;
+            this.radius = radius;
+            this.layerMask = layerMask;
+            this.hitTriggers = hitTriggers;
+        }
+
+        public readonly void Visit(int item)
+        {
+            var c = physics.colliders[item];
+            if ((c.IsTrigger && !hitTriggers) || !InMask(c, layerMask) || !c.IsLive) return;
+            if (ShapeOverlap.Sphere(c.Shape, center, radius)) physics.AddFound(c);
+        }
     }
 }

@@ -1,0 +1,113 @@
+namespace Rapsheet.Engine.Physics;
+
+/// <summary>Registration of colliders and keeping their placed shapes in step with their transforms.</summary>
+public sealed partial class PhysicsWorld
+{
+    private void OnComponentAdded(Component component)
+    {
+        if (component is not Collider c || c.Slot >= 0) return;
+        if (count == colliders.Length)
+        {
+            Array.Resize(ref colliders, count * 2);
+            Array.Resize(ref transforms, count * 2);
+            Array.Resize(ref versions, count * 2);
+        }
+        c.Slot = count;
+        colliders[count] = c;
+        transforms[count] = c.Transform;
+        versions[count] = c.Transform.Version;
+        count++;
+        Place(c);
+        c.Proxy = tree.Insert(c.Placed ? c.Bounds : default, c.Slot);
+        c.Serial = ++lastSerial;
+        fresh.Add(c);
+    }
+
+    private void OnComponentRemoved(Component component)
+    {
+        if (component is not Collider c || c.Slot < 0) return;
+        tree.Remove(c.Proxy);
+        var last = count - 1;
+        if (c.Slot != last)
+        {
+            var moved = colliders[last];
+            colliders[c.Slot] = moved;
+            transforms[c.Slot] = transforms[last];
+            versions[c.Slot] = versions[last];
+            moved.Slot = c.Slot;
+            tree.SetItem(moved.Proxy, moved.Slot);
+        }
+        colliders[last] = null!;
+        transforms[last] = null!;
+        count--;
+        c.Slot = -1;
+        c.Proxy = -1;
+        c.InStep = false;
+        fresh.Remove(c);
+    }
+
+    internal void NoteEnabled(Collider c)
+    {
+        if (c.Slot < 0) return;
+        c.Serial = ++lastSerial;
+        if (!fresh.Contains(c)) fresh.Add(c);
+    }
+
+    internal void NoteDisabled(Collider c)
+    {
+        if (c.Slot >= 0) c.Serial = ++lastSerial;
+    }
+
+    /// <summary>Before a query or a move: follows every transform that changed, and the fresh colliders' fields.</summary>
+    private void Sync()
+    {
+        // Spans of the exact length let the loop run without bounds checks.
+        var tf = transforms.AsSpan(0, count);
+        var seen = versions.AsSpan(0, tf.Length);
+        for (var i = 0; i < tf.Length; i++)
+            if (tf[i].Version != seen[i]) Refresh(i);
+        for (var i = 0; i < fresh.Count; i++)
+            if (fresh[i].ShapeFieldsChanged()) Refresh(fresh[i].Slot);
+    }
+
+    /// <summary>At a physics step: follows every change of transform or shape field.</summary>
+    private void SyncAll()
+    {
+        for (var i = 0; i < count; i++)
+            if (transforms[i].Version != versions[i] || colliders[i].ShapeFieldsChanged()) Refresh(i);
+        fresh.Clear();
+        // Many colliders added since the tree was last built well (a level was just built, or a
+        // great many shots came and went): build it again from the top.
+        if (tree.InsertsSinceBuild >= 32 && tree.InsertsSinceBuild * 2 >= tree.LeafCount) tree.Rebuild();
+    }
+
+    /// <summary>Builds the broad phase again from the top now (the benchmark times it).</summary>
+    internal void RebuildBroadPhase()
+    {
+        SyncAll();
+        tree.Rebuild();
+    }
+
+    private void Refresh(int slot)
+    {
+        var c = colliders[slot];
+        versions[slot] = transforms[slot].Version;
+        var before = c.Bounds;
+        var wasPlaced = c.Placed;
+        Place(c);
+        if (!c.Placed) return;
+        var moved = wasPlaced ? (c.Bounds.Min + c.Bounds.Max - before.Min - before.Max) * 0.5f : Vector3.Zero;
+        tree.Update(c.Proxy, c.Bounds, moved);
+    }
+
+    /// <summary>
+    /// Computes the placed shape. A transform or field that is not a finite number leaves the collider
+    /// out of everything until it is one again, rather than poisoning the tree for all the others.
+    /// </summary>
+    private static void Place(Collider c)
+    {
+        c.Shape = c.ComputeShape();
+        c.Bounds = c.Shape.Bounds;
+        c.Placed = IsFinite(c.Bounds.Min) && IsFinite(c.Bounds.Max);
+    }
+}
