@@ -34,6 +34,7 @@ public static class GameScenes
         });
         Register(world);
         SoundClips.Register(world.Audio);
+        Hud.Icons.GameIcons.Register(world.Pictures);
         return world;
     }
 
