@@ -82,7 +82,8 @@ public class ArenaLevelTests
 
         Assert.Same(buttons[2], hero.Weapons[2].GetUIWeapon());
         Assert.Equal(2, buttons[2].WeaponIndex);
-        Assert.True(buttons[2].GetComponent<Rapsheet.Engine.Widgets.Button>()!.Enabled);
+        Assert.True(buttons[2].GetComponent<Rapsheet.Engine.Widgets.Button>()!.Interactable);
+        Assert.False(buttons[3].GetComponent<Rapsheet.Engine.Widgets.Button>()!.Interactable);
         Assert.Null(hero.Weapons[3].GetUIWeapon());
         buttons[2].OnClick(0);
         Assert.Equal(2, hero.CurrentWeaponIndex);
