@@ -17,6 +17,8 @@ public sealed class Options
     public int Width = 1280;
     public int Height = 720;
     public bool Help;
+    /// <summary>Scripted clicks: at frame F, a press (one frame) at window pixel (X, Y) — for screenshots of screens behind buttons.</summary>
+    public readonly List<(int Frame, Vector2 At)> Clicks = new();
 
     public const string Usage = """
         Rapsheet — a criminal caper against the police.
@@ -34,6 +36,7 @@ public sealed class Options
           --level K          make level K (1 = the first) the current level in the store in use
           --bench            print frame-time figures at exit
           --size WxH         window size (default 1280x720)
+          --click F:X,Y      click at window pixel X,Y on frame F (repeatable)
           --help             this text
         """;
 
@@ -70,6 +73,14 @@ public sealed class Options
                 case "--scene": o.Scene = Next(); break;
                 case "--level": o.Level = NextInt(1); break;
                 case "--bench": o.Bench = true; break;
+                case "--click":
+                    var spec = Next();
+                    var parts = spec.Split(':', ',');
+                    if (parts.Length != 3 || !int.TryParse(parts[0], out var cf) || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var cx)
+                        || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var cy) || cf < 1)
+                        throw new OptionsException($"--click needs FRAME:X,Y (window pixels), not '{spec}'");
+                    o.Clicks.Add((cf, new Vector2(cx, cy)));
+                    break;
                 case "--size":
                     var size = Next().Split('x');
                     if (size.Length != 2 || !int.TryParse(size[0], out o.Width) || !int.TryParse(size[1], out o.Height) || o.Width < 320 || o.Height < 240)

@@ -59,6 +59,8 @@ catch (Rapsheet.Engine.Templates.TemplateException ex)
 if (options.Headless)
 {
     var host = new HeadlessHost(world);
+    var headlessClicks = new ScriptedClicks(options.Clicks);
+    host.BeforeFrame = headlessClicks.BeforeFrame;
     if (options.Frames == null) Log.Warning("--headless without --frames runs until stopped");
     host.Run(options.Frames ?? int.MaxValue);
     if (options.Bench) Console.WriteLine(host.Stats.Summary());
@@ -72,6 +74,8 @@ else
         return 1;
     }
     using var window = new WindowHost(world, options);
+    var clicks = new ScriptedClicks(options.Clicks);
+    window.BeforeFrame = clicks.BeforeFrame;
     window.Run();
 }
 Log.Info("Rapsheet stopped");

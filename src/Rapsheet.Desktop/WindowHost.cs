@@ -13,6 +13,7 @@ internal sealed class WindowHost : IDisposable
     private readonly World world;
     private readonly Options options;
     private readonly SceneRenderer scene = new();
+    private readonly Audio.AudioBackend audio = new();
     private readonly TextRenderer text = new();
     private readonly UiRenderer ui;
     private readonly FrameStats stats = new();
@@ -34,6 +35,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         scene.Load();
+        audio.Load(world.Audio);
         text.Load(Path.Combine(AppContext.BaseDirectory, "Fonts"));
 
         var frame = 0;
@@ -61,6 +63,7 @@ internal sealed class WindowHost : IDisposable
             ui.Draw(world, w, h);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            audio.Update(world);
             stats.EndFrame();
             if (last) break;
         }
@@ -86,6 +89,7 @@ internal sealed class WindowHost : IDisposable
         ui.Dispose();
         text.Dispose();
         scene.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -2,3 +2,4 @@ global using System.Numerics;
 global using Xunit;
 global using Rapsheet.Engine;
 global using Rapsheet.Engine.Templates;
+global using Rapsheet.Engine.Widgets;

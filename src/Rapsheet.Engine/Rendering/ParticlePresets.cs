@@ -20,7 +20,7 @@ public static class ParticlePresets
             {
                 new ParticleEmitterSpec { Rate = 46, LifeMin = 0.35f, LifeMax = 0.75f, SpeedMin = 0.2f, SpeedMax = 0.6f, SpawnRadius = 0.35f, Spread = 0.25f,
                     Lift = 2.6f, Drag = 0.5f, SizeStart = 0.55f, SizeEnd = 0.12f, ColorStart = Color.Html("#ffe066"), ColorEnd = Color.Html("#ff3d00"),
-                    Spin = 90, Blend = ParticleBlend.Additive },
+                    Spin = 90 },
                 new ParticleEmitterSpec { Rate = 9, LifeMin = 1.1f, LifeMax = 1.8f, SpeedMin = 0.2f, SpeedMax = 0.5f, SpawnRadius = 0.25f, Spread = 0.2f,
                     Lift = 1.3f, Drag = 0.6f, SizeStart = 0.35f, SizeEnd = 1.0f, ColorStart = Color.Html("#4a4a4acc"), ColorEnd = Color.Html("#6b6b6b00"), Spin = 40 },
             },
@@ -42,12 +42,12 @@ public static class ParticlePresets
             {
                 new ParticleEmitterSpec { Burst = 26, LifeMin = 0.35f, LifeMax = 0.7f, SpeedMin = 1.5f, SpeedMax = 4.5f, SpawnRadius = 0.5f, Spread = 1f,
                     Lift = 1.5f, Drag = 2.5f, SizeStart = 1.3f, SizeEnd = 2.2f, SizeJitter = 0.4f, ColorStart = Color.Html("#fff3b0"), ColorEnd = Color.Html("#ff5a00"),
-                    Spin = 120, Blend = ParticleBlend.Additive },
+                    Spin = 120 },
                 new ParticleEmitterSpec { Burst = 18, LifeMin = 1.2f, LifeMax = 2.2f, SpeedMin = 1f, SpeedMax = 2.6f, SpawnRadius = 0.6f, Spread = 0.8f,
                     Lift = 1.1f, Drag = 1.6f, SizeStart = 1.0f, SizeEnd = 2.6f, ColorStart = Color.Html("#2e2a28e0"), ColorEnd = Color.Html("#5c5c5c00"), Spin = 40 },
                 new ParticleEmitterSpec { Burst = 30, LifeMin = 0.4f, LifeMax = 0.9f, SpeedMin = 6f, SpeedMax = 11f, SpawnRadius = 0.3f, Spread = 0.9f,
                     Lift = -9f, Drag = 0.8f, SizeStart = 0.16f, SizeEnd = 0.06f, ColorStart = Color.Html("#fff6c0"), ColorEnd = Color.Html("#ff8a00"),
-                    Blend = ParticleBlend.Additive, Stretch = 0.05f },
+                    Stretch = 0.05f },
             },
         };
         // One or two frames of a yellow-white burst at the muzzle.
@@ -58,7 +58,7 @@ public static class ParticlePresets
             {
                 new ParticleEmitterSpec { Burst = 3, LifeMin = 0.05f, LifeMax = 0.08f, SpeedMin = 0.5f, SpeedMax = 2f, Spread = 0.15f, AlongForward = true,
                     SizeStart = 0.45f, SizeEnd = 0.25f, SizeJitter = 0.4f, ColorStart = Color.Html("#fffbe0"), ColorEnd = Color.Html("#ffc400"),
-                    Spin = 0, Blend = ParticleBlend.Additive },
+                    Spin = 0 },
             },
         };
         specs[(int)ParticlePreset.Sparks] = new ParticlePresetSpec
@@ -68,7 +68,7 @@ public static class ParticlePresets
             {
                 new ParticleEmitterSpec { Burst = 16, LifeMin = 0.2f, LifeMax = 0.45f, SpeedMin = 3f, SpeedMax = 6.5f, Spread = 0.7f, AlongForward = true,
                     Lift = -9f, Drag = 1f, SizeStart = 0.1f, SizeEnd = 0.04f, ColorStart = Color.Html("#fff7cc"), ColorEnd = Color.Html("#ff9100"),
-                    Blend = ParticleBlend.Additive, Stretch = 0.04f },
+                    Stretch = 0.04f },
             },
         };
         specs[(int)ParticlePreset.BloodBurst] = new ParticlePresetSpec

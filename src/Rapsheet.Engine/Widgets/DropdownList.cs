@@ -27,13 +27,18 @@ internal sealed class DropdownList
 
         var canvasHeight = Canvas.SizeIn(owner.World).Y;
         const float pad = 8;
+        const float gap = 6, margin = 12;
         var height = MathF.Min(owner.MaxListHeight, owner.Options.Count * owner.ItemHeight + 2 * pad);
-        var below = at.Y - height >= 0 || at.Y > canvasHeight - at.YMax;
+        // Below when it fits there or there is more room below than above; never past the screen's edge.
+        var roomBelow = at.Y - gap - margin;
+        var roomAbove = canvasHeight - at.YMax - gap - margin;
+        var below = height <= roomBelow || roomBelow >= roomAbove;
+        height = MathF.Max(MathF.Min(height, below ? roomBelow : roomAbove), MathF.Min(height, owner.ItemHeight + 2 * pad));
         var panel = scene.CreateEntity("Panel", root.Transform);
         var pw = panel.AddComponent<Widget>();
         pw.AnchorMin = pw.AnchorMax = Vector2.Zero;
         pw.Pivot = new Vector2(0, below ? 1 : 0);
-        pw.AnchoredPosition = new Vector2(at.X, below ? at.Y - 6 : at.YMax + 6);
+        pw.AnchoredPosition = new Vector2(at.X, below ? at.Y - gap : at.YMax + gap);
         pw.SizeDelta = new Vector2(at.Width, height);
         var pi = panel.AddComponent<Image>();
         pi.Color = owner.ListColor;

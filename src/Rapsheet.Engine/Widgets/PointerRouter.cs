@@ -52,7 +52,8 @@ public sealed class PointerRouter : IWidgetVisitor
             totalMovement = Vector2.Zero;
             if (captured != null) Send(captured, Phase.Down, new PointerEvent(p, Vector2.Zero, true, p));
         }
-        if (captured != null && input.PointerHeld && delta != Vector2.Zero)
+        // The jump to where a press lands is not a drag: moves count from the press on.
+        if (captured != null && input.PointerHeld && !input.PointerPressed && delta != Vector2.Zero)
         {
             totalMovement += delta;
             // After a hand-over the new handler gets one move for the whole way from the press.

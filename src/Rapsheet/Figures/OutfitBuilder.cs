@@ -53,8 +53,8 @@ public sealed class OutfitBuilder
         Box(Hips, new Vector3(0, 0, 0), new Vector3(0.44f, 0.24f, 0.28f), c.Pelvis);
         Box(Spine, new Vector3(0, 0.22f, 0), new Vector3(c.TorsoWidth, 0.46f, 0.32f), c.Torso);
         Sphere(Head, new Vector3(0, 0.2f, 0.01f), 0.42f, c.Skin);
-        Box(Head, new Vector3(-0.085f, 0.23f, 0.2f), new Vector3(0.06f, 0.075f, 0.03f), c.Eyes);
-        Box(Head, new Vector3(0.085f, 0.23f, 0.2f), new Vector3(0.06f, 0.075f, 0.03f), c.Eyes);
+        Box(Head, new Vector3(-0.085f, 0.23f, 0.2f), new Vector3(0.05f, 0.065f, 0.03f), c.Eyes);
+        Box(Head, new Vector3(0.085f, 0.23f, 0.2f), new Vector3(0.05f, 0.065f, 0.03f), c.Eyes);
         Pair(UpperArmL, UpperArmR, new Vector3(0, -0.13f, 0), new Vector3(0.18f, 0.34f, 0.18f), c.UpperArm);
         Pair(ForearmL, ForearmR, new Vector3(0, -0.13f, 0), new Vector3(0.16f, 0.3f, 0.16f), c.Forearm);
         Pair(HandL, HandR, new Vector3(0, -0.06f, 0), new Vector3(0.13f, 0.14f, 0.13f), hand);

@@ -19,6 +19,8 @@ public class PoseShowcase : Component
     public int Outfit = -1;
     /// <summary>The whole-body poses (sneak, victory) on the move.</summary>
     public bool Moving;
+    /// <summary>Arm layer for the weapon in hand whatever the pose (1 pistol, 2 rifle, 3 throw; 0 as the pose says).</summary>
+    public int WeaponLayer;
 
     public override void Start()
     {
@@ -35,6 +37,7 @@ public class PoseShowcase : Component
         animator.SetLayerWeight(HumanoidPoseController.LAYER_THROW, Pose == ShowPose.Throw ? 1 : 0);
         animator.SetLayerWeight(HumanoidPoseController.LAYER_SNEAK, Pose == ShowPose.Sneak ? 1 : 0);
         animator.SetLayerWeight(HumanoidPoseController.LAYER_VICTORY, Pose == ShowPose.Victory ? 1 : 0);
+        if (WeaponLayer is >= 1 and <= 3) animator.SetLayerWeight(WeaponLayer, 1);
         if (Pose is >= ShowPose.Death1 and <= ShowPose.Death5)
         {
             animator.ApplyRootMotion = true;

@@ -33,6 +33,8 @@ public static class GameScenes
             ComponentAssemblies = assemblies,
         });
         Register(world);
+        SoundClips.Register(world.Audio);
+        Hud.Icons.GameIcons.Register(world.Pictures);
         return world;
     }
 

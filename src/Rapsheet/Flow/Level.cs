@@ -38,6 +38,7 @@ public class Level : Component, IAdGateListener
     private float gameTimer;
     private bool isHeroActivated;
     private bool levelEndStarted;
+    private int? decision;
     private LevelsManager? levelsManager;
     private UI? ui;
     private LevelSettings levelSettings = LevelSettings.Create4New();
@@ -183,6 +184,7 @@ public class Level : Component, IAdGateListener
     {
         if (levelEndStarted) return;
         levelEndStarted = true;
+        decision = result;
         StartRoutine(levelEndWithDelay(levelSettings.Type == LevelSettings.LEVEL_TYPE.Archero ? ARCHERO_END_DELAY : 0f, result));
     }
 
@@ -295,6 +297,8 @@ public class Level : Component, IAdGateListener
     /// <summary>The level has started: the hero acts and the game clock runs.</summary>
     public bool IsHeroActivated => isHeroActivated;
     public bool IsEnded => isEnded;
+    /// <summary>How the level was decided (1 won, 0 lost) from the moment it was, before the end step's delay; null while it is open.</summary>
+    public int? Decision => decision;
     public int EndResult => endResult;
 
     public override void OnDestroy()
