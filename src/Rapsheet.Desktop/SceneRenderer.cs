@@ -230,7 +230,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
             {
                 right = v / len;
                 up = Vector3.Cross(eyeForward, right);
-                sx = p.Size + len * p.Stretch * 6f;
+                sx = p.Size + len * p.Stretch * 2.5f;
             }
         }
         else

@@ -110,7 +110,13 @@ public class ParticleEffect : Component
             var duration = Duration > 0 ? Duration : spec.Duration;
             if (emitTime >= duration)
             {
-                if (Loop) emitTime -= duration;
+                if (Loop)
+                {
+                    // Each lap of a loop starts with the preset's bursts again.
+                    emitTime -= duration;
+                    for (var i = 0; i < spec.Emitters.Length; i++)
+                        for (var n = 0; n < spec.Emitters[i].Burst; n++) Spawn(i);
+                }
                 else emitting = false;
             }
         }

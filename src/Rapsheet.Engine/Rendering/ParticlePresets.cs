@@ -15,7 +15,8 @@ public static class ParticlePresets
         // Flickering orange and yellow tongues with dark smoke rising out of them.
         specs[(int)ParticlePreset.Fire] = new ParticlePresetSpec
         {
-            Duration = 1f, MaxParticles = 90,
+            Duration = 1f,
+            MaxParticles = 90,
             Emitters = new[]
             {
                 new ParticleEmitterSpec { Rate = 46, LifeMin = 0.35f, LifeMax = 0.75f, SpeedMin = 0.2f, SpeedMax = 0.6f, SpawnRadius = 0.35f, Spread = 0.25f,
@@ -27,7 +28,8 @@ public static class ParticlePresets
         };
         specs[(int)ParticlePreset.Smoke] = new ParticlePresetSpec
         {
-            Duration = 1.5f, MaxParticles = 48,
+            Duration = 1.5f,
+            MaxParticles = 48,
             Emitters = new[]
             {
                 new ParticleEmitterSpec { Rate = 14, LifeMin = 1.6f, LifeMax = 2.6f, SpeedMin = 0.2f, SpeedMax = 0.6f, SpawnRadius = 0.3f, Spread = 0.3f,
@@ -37,7 +39,8 @@ public static class ParticlePresets
         // A fireball that swells and fades, a ring of dark smoke, and hot sparks thrown outward.
         specs[(int)ParticlePreset.Explosion] = new ParticlePresetSpec
         {
-            Duration = 0.15f, MaxParticles = 96,
+            Duration = 0.15f,
+            MaxParticles = 96,
             Emitters = new[]
             {
                 new ParticleEmitterSpec { Burst = 26, LifeMin = 0.35f, LifeMax = 0.7f, SpeedMin = 1.5f, SpeedMax = 4.5f, SpawnRadius = 0.5f, Spread = 1f,
@@ -53,7 +56,9 @@ public static class ParticlePresets
         // One or two frames of a yellow-white burst at the muzzle.
         specs[(int)ParticlePreset.MuzzleFlash] = new ParticlePresetSpec
         {
-            Duration = 0.02f, MaxParticles = 8, LocalSpace = true,
+            Duration = 0.02f,
+            MaxParticles = 8,
+            LocalSpace = true,
             Emitters = new[]
             {
                 new ParticleEmitterSpec { Burst = 3, LifeMin = 0.05f, LifeMax = 0.08f, SpeedMin = 0.5f, SpeedMax = 2f, Spread = 0.15f, AlongForward = true,
@@ -63,7 +68,8 @@ public static class ParticlePresets
         };
         specs[(int)ParticlePreset.Sparks] = new ParticlePresetSpec
         {
-            Duration = 0.05f, MaxParticles = 32,
+            Duration = 0.05f,
+            MaxParticles = 32,
             Emitters = new[]
             {
                 new ParticleEmitterSpec { Burst = 16, LifeMin = 0.2f, LifeMax = 0.45f, SpeedMin = 3f, SpeedMax = 6.5f, Spread = 0.7f, AlongForward = true,
@@ -73,7 +79,8 @@ public static class ParticlePresets
         };
         specs[(int)ParticlePreset.BloodBurst] = new ParticlePresetSpec
         {
-            Duration = 0.05f, MaxParticles = 32,
+            Duration = 0.05f,
+            MaxParticles = 32,
             Emitters = new[]
             {
                 new ParticleEmitterSpec { Burst = 14, LifeMin = 0.3f, LifeMax = 0.6f, SpeedMin = 1.5f, SpeedMax = 3.5f, Spread = 0.6f, AlongForward = true,
@@ -84,7 +91,8 @@ public static class ParticlePresets
         };
         specs[(int)ParticlePreset.Dust] = new ParticlePresetSpec
         {
-            Duration = 0.05f, MaxParticles = 24,
+            Duration = 0.05f,
+            MaxParticles = 24,
             Emitters = new[]
             {
                 new ParticleEmitterSpec { Burst = 10, LifeMin = 0.5f, LifeMax = 0.9f, SpeedMin = 0.8f, SpeedMax = 2f, Spread = 0.6f, AlongForward = true,

@@ -12,8 +12,14 @@ public static partial class Outfits
         var b = new OutfitBuilder();
         b.Body(new BodyColors
         {
-            Skin = "#c68642", Torso = red, UpperArm = red, Forearm = red,
-            Pelvis = "#3b5b92", Thigh = "#3b5b92", Shin = "#3b5b92", Shoe = "#f5f5f5",
+            Skin = "#c68642",
+            Torso = red,
+            UpperArm = red,
+            Forearm = red,
+            Pelvis = "#3b5b92",
+            Thigh = "#3b5b92",
+            Shin = "#3b5b92",
+            Shoe = "#f5f5f5",
         });
         b.Sphere(Head, new Vector3(0, 0.24f, -0.07f), 0.47f, "#b71c1c");
         b.Box(Spine, new Vector3(0, 0.46f, -0.1f), new Vector3(0.4f, 0.12f, 0.16f), "#b71c1c");
@@ -31,8 +37,16 @@ public static partial class Outfits
         var b = new OutfitBuilder();
         b.Body(new BodyColors
         {
-            Skin = "#18181c", Torso = black, UpperArm = black, Forearm = black, Hand = "#0e0e10",
-            Pelvis = black, Thigh = black, Shin = black, Shoe = "#0a0a0a", Eyes = "#1d1d24",
+            Skin = "#18181c",
+            Torso = black,
+            UpperArm = black,
+            Forearm = black,
+            Hand = "#0e0e10",
+            Pelvis = black,
+            Thigh = black,
+            Shin = black,
+            Shoe = "#0a0a0a",
+            Eyes = "#1d1d24",
         });
         b.Box(Head, new Vector3(0, 0.23f, 0.19f), new Vector3(0.3f, 0.1f, 0.04f), "#e0ac69");        // eye slit
         b.Box(Head, new Vector3(-0.07f, 0.23f, 0.212f), new Vector3(0.05f, 0.06f, 0.02f), "#1d1d24");
@@ -50,8 +64,14 @@ public static partial class Outfits
         var b = new OutfitBuilder();
         b.Body(new BodyColors
         {
-            Skin = "#f1c27d", Torso = orange, UpperArm = orange, Forearm = orange,
-            Pelvis = orange, Thigh = orange, Shin = orange, Shoe = "#212121",
+            Skin = "#f1c27d",
+            Torso = orange,
+            UpperArm = orange,
+            Forearm = orange,
+            Pelvis = orange,
+            Thigh = orange,
+            Shin = orange,
+            Shoe = "#212121",
         });
         b.Sphere(Head, new Vector3(0, 0.28f, -0.01f), 0.45f, "#37474f");
         b.Add(Head, PrimitiveShape.Cylinder, new Vector3(0, 0.23f, 0), new Vector3(0.46f, 0.07f, 0.46f), "#455a64");
@@ -71,8 +91,15 @@ public static partial class Outfits
         var b = new OutfitBuilder();
         b.Body(new BodyColors
         {
-            Skin = "#e0ac69", Torso = leather, UpperArm = leather, Forearm = leather, Hand = "#212121",
-            Pelvis = "#263238", Thigh = "#263238", Shin = "#3e2723", Shoe = "#3e2723",
+            Skin = "#e0ac69",
+            Torso = leather,
+            UpperArm = leather,
+            Forearm = leather,
+            Hand = "#212121",
+            Pelvis = "#263238",
+            Thigh = "#263238",
+            Shin = "#3e2723",
+            Shoe = "#3e2723",
         });
         b.Sphere(Head, new Vector3(0, 0.22f, -0.01f), 0.5f, "#fbc02d");
         b.Box(Head, new Vector3(0, 0.22f, 0.21f), new Vector3(0.34f, 0.13f, 0.08f), "#1c2a33");
@@ -90,8 +117,15 @@ public static partial class Outfits
         var b = new OutfitBuilder();
         b.Body(new BodyColors
         {
-            Skin = "#fafafa", Torso = purple, UpperArm = purple, Forearm = purple, Hand = "#121212",
-            Pelvis = purple, Thigh = purple, Shin = purple, Shoe = "#fafafa",
+            Skin = "#fafafa",
+            Torso = purple,
+            UpperArm = purple,
+            Forearm = purple,
+            Hand = "#121212",
+            Pelvis = purple,
+            Thigh = purple,
+            Shin = purple,
+            Shoe = "#fafafa",
         });
         ClownFace(b, "#43a047");
         b.Pair(UpperArmL, UpperArmR, new Vector3(0.092f, -0.13f, 0), new Vector3(0.02f, 0.34f, 0.06f), "#ffffff");

@@ -58,8 +58,14 @@ public static partial class Outfits
         var b = new OutfitBuilder();
         PoliceUniform(b, new BodyColors
         {
-            Skin = "#e0ac69", Torso = Navy, UpperArm = Navy, Forearm = Navy,
-            Pelvis = NavyDark, Thigh = NavyDark, Shin = NavyDark, Shoe = "#111114",
+            Skin = "#e0ac69",
+            Torso = Navy,
+            UpperArm = Navy,
+            Forearm = Navy,
+            Pelvis = NavyDark,
+            Thigh = NavyDark,
+            Shin = NavyDark,
+            Shoe = "#111114",
         });
         b.Box(Head, new Vector3(0, 0.13f, 0.2f), new Vector3(0.16f, 0.04f, 0.03f), "#5d4037");   // moustache
         PoliceCap(b);
@@ -71,8 +77,15 @@ public static partial class Outfits
         var b = new OutfitBuilder();
         PoliceUniform(b, new BodyColors
         {
-            Skin = "#f1c27d", Torso = Navy, UpperArm = Navy, Forearm = ShirtBlue,
-            Pelvis = NavyDark, Thigh = NavyDark, Shin = NavyDark, Shoe = "#111114", TorsoWidth = 0.5f,
+            Skin = "#f1c27d",
+            Torso = Navy,
+            UpperArm = Navy,
+            Forearm = ShirtBlue,
+            Pelvis = NavyDark,
+            Thigh = NavyDark,
+            Shin = NavyDark,
+            Shoe = "#111114",
+            TorsoWidth = 0.5f,
         });
         // Hair under the cap and a bun with a ponytail behind it.
         b.Sphere(Head, new Vector3(0, 0.24f, -0.05f), 0.44f, "#6d3b1f");
@@ -88,8 +101,15 @@ public static partial class Outfits
         var b = new OutfitBuilder();
         b.Body(new BodyColors
         {
-            Skin = "#fafafa", Torso = "#fdd835", UpperArm = "#8e24aa", Forearm = "#fdd835", Hand = "#ffffff",
-            Pelvis = "#8e24aa", Thigh = "#8e24aa", Shin = "#fdd835", Shoe = "#e53935",
+            Skin = "#fafafa",
+            Torso = "#fdd835",
+            UpperArm = "#8e24aa",
+            Forearm = "#fdd835",
+            Hand = "#ffffff",
+            Pelvis = "#8e24aa",
+            Thigh = "#8e24aa",
+            Shin = "#fdd835",
+            Shoe = "#e53935",
         });
         ClownFace(b, "#ff7043");
         // Ruff: two layers of frill around the neck.
