@@ -1,8 +1,24 @@
-// Benchmarks that print figures; each subcommand ends with one summary line.
-var which = args.Length > 0 ? args[0] : "";
-switch (which)
+namespace Rapsheet.Bench;
+
+/// <summary>
+/// Benchmarks that print figures: <c>dotnet run -c Release --project bench/Rapsheet.Bench -- NAME</c>.
+/// Each one ends with a single line of its figures, "NAME key=value ...".
+/// </summary>
+public static class Program
 {
-    default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Rapsheet.Bench -- <benchmark>");
+    private static readonly (string Name, string About, Func<string[], int> Run)[] Benchmarks =
+    {
+        ("physics", "ray casts, sphere overlaps, mover moves and physics steps in a 300-collider arena", PhysicsBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0)
+            foreach (var b in Benchmarks)
+                if (b.Name == args[0]) return b.Run(args[1..]);
+
+        Console.Error.WriteLine(args.Length == 0 ? "Name a benchmark:" : $"No benchmark '{args[0]}'. Name one of:");
+        foreach (var b in Benchmarks) Console.Error.WriteLine($"  {b.Name,-10} {b.About}");
         return 2;
+    }
 }

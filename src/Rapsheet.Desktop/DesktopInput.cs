@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Rapsheet.Engine.Input;
+using Raylib_cs;
 using PadButton = Rapsheet.Engine.Input.GamepadButton;
 using RlPadButton = Raylib_cs.GamepadButton;
 

@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Widgets.Pictures;
+using Raylib_cs;
 using EngineColor = Rapsheet.Engine.Color;
 
 namespace Rapsheet.Desktop;

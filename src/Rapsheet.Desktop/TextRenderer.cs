@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Widgets;
+using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace Rapsheet.Desktop;

@@ -1,7 +1,7 @@
-using Raylib_cs;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Rendering;
 using Rapsheet.Engine.Widgets;
+using Raylib_cs;
 using Image = Rapsheet.Engine.Widgets.Image;
 using RlColor = Raylib_cs.Color;
 
@@ -74,10 +74,10 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         if (w == null) return true;
         var r = ToPixels(node.Rect);
         if (w.Enabled && Visible(r))
-            foreach (var c in node.Entity.Components)
+            foreach (var c in new Each<Component>(node.Entity.Components))
             {
                 if (!c.Enabled) continue;
-                if (c is Image img) DrawImage(img, node.Rect, r);
+                if (c is Image img) DrawImage(img, node.Rect, r, MathF.Max(MathF.Abs(node.Mapping.Scale.X), MathF.Abs(node.Mapping.Scale.Y)));
                 else if (c is Label label) DrawLabel(label, r, node.Mapping.Scale.Y);
             }
         if (w.ClipChildren) PushClip(node.Entity, r);
@@ -95,7 +95,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         text.Draw(label.Text, r, size, SceneRenderer.ToRl(label.Color), label.Alignment, label.Bold, label.Outline, label.WordWrap);
     }
 
-    private void DrawImage(Image img, UiRect layoutRect, Rectangle r)
+    private void DrawImage(Image img, UiRect canvasRect, Rectangle r, float treeScale)
     {
         var color = SceneRenderer.ToRl(img.DisplayColor);
         if (color.A == 0) return;
@@ -103,12 +103,12 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         if (clipped)
         {
             if (img.FillAmount <= 0) return;
-            PushClip(img.Entity, ToPixels(img.FilledPart(layoutRect)));
+            PushClip(img.Entity, ToPixels(img.FilledPart(canvasRect)));
         }
         if (string.IsNullOrEmpty(img.Picture))
         {
-            var radius = img.CornerRadius * scale;
-            panels.Draw(r, radius, img.BorderWidth * scale, color);
+            // Corners and rims grow with a scaled tree; the painter keeps them within the rectangle.
+            panels.Draw(r, img.CornerRadius * scale * treeScale, img.BorderWidth * scale * treeScale, color);
         }
         else DrawPicture(img.Picture, r, color);
         if (clipped) PopClip();

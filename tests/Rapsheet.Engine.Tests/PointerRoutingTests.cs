@@ -70,6 +70,28 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_button_is_lighter_under_the_pointer_darker_while_pressed_and_dim_when_disabled()
+    {
+        var ui = new UiFixture();
+        var button = ui.Add<Button>("Button", size: new Vector2(200, 100));
+        var image = button.Entity.AddComponent<Image>();
+        image.Color = new Color(0.5f, 0.5f, 0.5f, 0.9f);
+        float Shade() => image.DisplayColor.R;
+
+        Assert.Equal(0.5f, Shade(), 3);
+        ui.MoveTo(new Vector2(960, 540));
+        Assert.True(Shade() > 0.5f);
+        ui.Press(new Vector2(960, 540));
+        Assert.True(Shade() < 0.5f);
+        ui.MoveTo(new Vector2(100, 100));
+        Assert.Equal(0.5f, Shade(), 3);          // slid off: neither pressed nor hovered
+        ui.Release();
+        button.Interactable = false;
+        Assert.True(Shade() < 0.3f);
+        Assert.True(image.DisplayColor.A < 0.9f);
+    }
+
+    [Fact]
     public void A_press_on_a_picture_inside_a_button_reaches_the_button()
     {
         var ui = new UiFixture();

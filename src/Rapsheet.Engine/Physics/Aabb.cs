@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Rapsheet.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space: the broad phase's currency.</summary>
@@ -12,16 +15,23 @@ internal struct Aabb
         Max = max;
     }
 
+    /// <summary>The box that contains nothing: the start of a union.</summary>
+    public static Aabb Empty => new(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+
     public static Aabb FromCenter(Vector3 center, Vector3 extents) => new(center - extents, center + extents);
 
     public static Aabb Union(in Aabb a, in Aabb b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
 
     public readonly Aabb Expanded(float margin) => new(Min - new Vector3(margin), Max + new Vector3(margin));
 
-    public readonly bool Overlaps(in Aabb other) =>
-        Min.X <= other.Max.X && Max.X >= other.Min.X &&
-        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
-        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+    /// <summary>Whether the boxes meet (touching counts); branch-free, as the tree's walks test it at every node.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool Overlaps(in Aabb other)
+    {
+        var apart = Vector128.GreaterThan(Min.AsVector128Unsafe(), other.Max.AsVector128Unsafe())
+            | Vector128.GreaterThan(other.Min.AsVector128Unsafe(), Max.AsVector128Unsafe());
+        return (apart.ExtractMostSignificantBits() & 0b111) == 0;
+    }
 
     public readonly bool Contains(in Aabb inner) =>
         Min.X <= inner.Min.X && Min.Y <= inner.Min.Y && Min.Z <= inner.Min.Z &&
@@ -39,16 +49,21 @@ internal struct Aabb
 
     /// <summary>
     /// Where a ray enters the box, if it does so before <paramref name="maxT"/>; an origin inside the
-    /// box enters at 0. The reciprocal direction must be finite (see <see cref="SafeInverse"/>).
+    /// box enters at 0. The ray is given as its origin and reciprocal direction in vector registers
+    /// (the fourth lane is ignored); the reciprocal must be finite (see <see cref="SafeInverse"/>).
     /// </summary>
-    public readonly bool RayEntry(Vector3 origin, Vector3 inverseDirection, float maxT, out float entry)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool RayEntry(Vector128<float> origin, Vector128<float> inverseDirection, float maxT, out float entry)
     {
-        var t1 = (Min - origin) * inverseDirection;
-        var t2 = (Max - origin) * inverseDirection;
-        var near = Vector3.Min(t1, t2);
-        var far = Vector3.Max(t1, t2);
-        entry = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
-        var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT));
+        // Branch-free slabs: the walk of the tree tests two boxes per node, and compares that branch
+        // mispredict most of the time. The native min and max skip the exact NaN and signed-zero
+        // rules of MathF.Min/Max, which cannot arise here.
+        var t1 = (Min.AsVector128Unsafe() - origin) * inverseDirection;
+        var t2 = (Max.AsVector128Unsafe() - origin) * inverseDirection;
+        var near = Vector128.MinNative(t1, t2);
+        var far = Vector128.MaxNative(t1, t2);
+        entry = float.MaxNative(float.MaxNative(near.GetElement(0), near.GetElement(1)), float.MaxNative(near.GetElement(2), 0f));
+        var exit = float.MinNative(float.MinNative(far.GetElement(0), far.GetElement(1)), float.MinNative(far.GetElement(2), maxT));
         return entry <= exit;
     }
 

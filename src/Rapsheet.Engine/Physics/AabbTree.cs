@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Rapsheet.Engine.Physics;
 
 /// <summary>Visited by a tree query for every leaf whose box meets the query.</summary>
@@ -23,7 +25,14 @@ internal interface ITreeRayVisitor
 internal sealed class AabbTree
 {
     public const float Margin = 0.1f;
+    // How far ahead a moving leaf's box reaches when it is put back: a few moves' worth, within reason.
+    private const float PredictedSteps = 4f;
+    private const float MaxLead = 2f;
     private const int Null = -1;
+    // Even cuts tried per axis when the tree is built from the top.
+    private const int Bins = 12;
+    // Below this many leaves a node is split at its middle: binning costs more than it saves there.
+    private const int SmallNode = 12;
 
     private struct Node
     {
@@ -40,6 +49,10 @@ internal sealed class AabbTree
     private int root = Null;
     private int freeList = Null;
     private int[] stack = new int[64];
+    private float[] stackEntries = new float[64];
+    // Scratch of the top-down build: the leaves being split and their centres (by node id).
+    private int[] leaves = new int[64];
+    private Vector3[] centres = new Vector3[64];
 
     public AabbTree()
     {
@@ -47,6 +60,10 @@ internal sealed class AabbTree
     }
 
     public int LeafCount { get; private set; }
+
+    /// <summary>Leaves added one by one since the tree was last built from the top.</summary>
+    public int InsertsSinceBuild { get; private set; }
+
 
     public ref readonly Aabb FatBox(int proxy) => ref nodes[proxy].Box;
 
@@ -60,6 +77,7 @@ internal sealed class AabbTree
         nodes[leaf].Height = 0;
         InsertLeaf(leaf);
         LeafCount++;
+        InsertsSinceBuild++;
         return leaf;
     }
 
@@ -71,37 +89,45 @@ internal sealed class AabbTree
     }
 
     /// <summary>
-    /// Follows a collider to its new box. The leaf is left alone while the box stays inside its grown
-    /// box and that is not much larger; otherwise it is taken out and put back. True when it moved.
+    /// Follows a collider to its new box, having moved by <paramref name="displacement"/> since the
+    /// last time. The leaf is left alone while the box stays inside its grown box and that is not much
+    /// larger; otherwise it is taken out and put back, grown a little more on the side it is heading
+    /// to, so that a fast shot is not put back every step. True when it was put back.
     /// </summary>
-    public bool Update(int proxy, in Aabb box)
+    public bool Update(int proxy, in Aabb box, Vector3 displacement)
     {
+        var lead = displacement * PredictedSteps;
+        var leadLength = lead.Length();
+        if (leadLength > MaxLead) lead *= MaxLead / leadLength;
+        var slack = new Vector3(4 * Margin) + Vector3.Abs(lead);
         ref readonly var fat = ref nodes[proxy].Box;
-        if (fat.Contains(box) && box.Expanded(4 * Margin).Contains(fat)) return false;
+        if (fat.Contains(box) && new Aabb(box.Min - slack, box.Max + slack).Contains(fat)) return false;
         RemoveLeaf(proxy);
-        nodes[proxy].Box = box.Expanded(Margin);
+        var grown = box.Expanded(Margin);
+        nodes[proxy].Box = new Aabb(grown.Min + Vector3.Min(lead, Vector3.Zero), grown.Max + Vector3.Max(lead, Vector3.Zero));
         InsertLeaf(proxy);
         return true;
     }
 
+    /// <summary>Calls the visitor for every leaf whose box meets <paramref name="box"/>; the visitor must leave the tree alone.</summary>
     public void Query<TVisitor>(in Aabb box, ref TVisitor visitor) where TVisitor : struct, ITreeVisitor
     {
-        if (root == Null) return;
+        if (root == Null || !nodes[root].Box.Overlaps(box)) return;
+        // Depth first, children tested before they wait: at most two wait per level of the tree.
+        EnsureStack(2 * nodes[root].Height + 2);
+        var waiting = stack;
         var top = 0;
-        stack[top++] = root;
+        waiting[top++] = root;
         while (top > 0)
         {
-            var id = stack[--top];
-            ref readonly var node = ref nodes[id];
-            if (!node.Box.Overlaps(box)) continue;
+            ref readonly var node = ref nodes[waiting[--top]];
             if (node.IsLeaf)
             {
                 visitor.Visit(node.Item);
                 continue;
             }
-            EnsureStack(top + 2);
-            stack[top++] = node.Child1;
-            stack[top++] = node.Child2;
+            if (nodes[node.Child1].Box.Overlaps(box)) waiting[top++] = node.Child1;
+            if (nodes[node.Child2].Box.Overlaps(box)) waiting[top++] = node.Child2;
         }
     }
 
@@ -109,38 +135,222 @@ internal sealed class AabbTree
     public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, ref TVisitor visitor) where TVisitor : struct, ITreeRayVisitor
     {
         if (root == Null) return;
-        var inv = Aabb.SafeInverse(direction);
-        if (!nodes[root].Box.RayEntry(origin, inv, maxDistance, out _)) return;
+        var o = origin.AsVector128Unsafe();
+        var inv = Aabb.SafeInverse(direction).AsVector128Unsafe();
+        if (!nodes[root].Box.RayEntry(o, inv, maxDistance, out var rootEntry)) return;
+        if (nodes[root].IsLeaf)
+        {
+            visitor.Visit(nodes[root].Item, maxDistance);
+            return;
+        }
+
+        // At most one sibling waits per level of the tree.
+        EnsureStack(nodes[root].Height + 2);
+        var waiting = stack;
+        var entries = stackEntries;
         var top = 0;
-        stack[top++] = root;
+        waiting[top] = root;
+        entries[top++] = rootEntry;
         while (top > 0)
         {
-            var id = stack[--top];
-            ref readonly var node = ref nodes[id];
-            // The entry was checked when the node was pushed, but the limit may have shrunk since.
-            if (!node.Box.RayEntry(origin, inv, maxDistance, out _)) continue;
-            if (node.IsLeaf)
+            top--;
+            // The entry was found when the node was put aside; the limit may have shrunk since.
+            if (entries[top] > maxDistance) continue;
+            var id = waiting[top];
+            if (nodes[id].IsLeaf)
             {
-                maxDistance = visitor.Visit(node.Item, maxDistance);
+                maxDistance = visitor.Visit(nodes[id].Item, maxDistance);
                 continue;
             }
-            var hit1 = nodes[node.Child1].Box.RayEntry(origin, inv, maxDistance, out var t1);
-            var hit2 = nodes[node.Child2].Box.RayEntry(origin, inv, maxDistance, out var t2);
-            EnsureStack(top + 2);
-            if (hit1 && hit2)
+            while (true)
             {
-                // The nearer child is pushed last so that it is walked first.
-                if (t1 <= t2) { stack[top++] = node.Child2; stack[top++] = node.Child1; }
-                else { stack[top++] = node.Child1; stack[top++] = node.Child2; }
+                ref readonly var node = ref nodes[id];
+                var c1 = node.Child1;
+                var c2 = node.Child2;
+                var hit1 = nodes[c1].Box.RayEntry(o, inv, maxDistance, out var t1);
+                var hit2 = nodes[c2].Box.RayEntry(o, inv, maxDistance, out var t2);
+                // Go on down the nearer child at once while its sibling waits. A leaf sibling is
+                // visited on the spot: it may shorten the ray before anything else is walked.
+                if (hit1 && hit2 && t2 < t1)
+                {
+                    (c1, c2) = (c2, c1);
+                    (t1, t2) = (t2, t1);
+                }
+                else if (!hit1)
+                {
+                    if (!hit2) break;
+                    c1 = c2;
+                    t1 = t2;
+                    hit2 = false;
+                }
+                if (hit2)
+                {
+                    if (nodes[c2].IsLeaf && !nodes[c1].IsLeaf) maxDistance = visitor.Visit(nodes[c2].Item, maxDistance);
+                    else
+                    {
+                        waiting[top] = c2;
+                        entries[top++] = t2;
+                    }
+                }
+                if (nodes[c1].IsLeaf)
+                {
+                    if (t1 <= maxDistance) maxDistance = visitor.Visit(nodes[c1].Item, maxDistance);
+                    break;
+                }
+                if (t1 > maxDistance) break;
+                id = c1;
             }
-            else if (hit1) stack[top++] = node.Child1;
-            else if (hit2) stack[top++] = node.Child2;
         }
     }
 
+    /// <summary>
+    /// Builds the tree again from the top over the same leaves: each node splits its leaves where the
+    /// surface-area cost is lowest among a few even cuts of their centres along each axis. Leaves
+    /// added one at a time (a level being built) make a worse tree than this; ray casts walk a tree
+    /// built this way through far fewer nodes. Leaf ids stay as they are.
+    /// </summary>
+    public void Rebuild()
+    {
+        InsertsSinceBuild = 0;
+        if (LeafCount < 3) return;
+        if (leaves.Length < LeafCount) leaves = new int[nodes.Length];
+        if (centres.Length < nodes.Length) centres = new Vector3[nodes.Length];
+        var n = 0;
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            if (nodes[i].Height < 0) continue;
+            if (nodes[i].IsLeaf)
+            {
+                leaves[n++] = i;
+                centres[i] = (nodes[i].Box.Min + nodes[i].Box.Max) * 0.5f;
+            }
+            else Free(i);
+        }
+        root = Build(0, n, Null);
+    }
+
+    private int Build(int start, int end, int parent)
+    {
+        if (end - start == 1)
+        {
+            var leaf = leaves[start];
+            nodes[leaf].Parent = parent;
+            return leaf;
+        }
+
+        // Binned surface-area split: the leaves' centres fall into even bins along each axis, and the
+        // cheapest cut between bins wins.
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        for (var i = start; i < end; i++)
+        {
+            var c = centres[leaves[i]];
+            lo = Vector3.Min(lo, c);
+            hi = Vector3.Max(hi, c);
+        }
+        var extent = hi - lo;
+        if (end - start <= SmallNode) return BuildSmall(start, end, parent, extent);
+        var bestCost = float.PositiveInfinity;
+        var bestAxis = 0;
+        var bestBin = 0;
+        Span<Aabb> binBoxes = stackalloc Aabb[Bins];
+        Span<int> binCounts = stackalloc int[Bins];
+        Span<float> rightCost = stackalloc float[Bins];
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var axisLo = ShapeRaycast.Component(lo, axis);
+            var axisExtent = ShapeRaycast.Component(extent, axis);
+            if (axisExtent < 1e-6f) continue;
+            var scale = Bins / axisExtent;
+            binBoxes.Fill(Aabb.Empty);
+            binCounts.Clear();
+            for (var i = start; i < end; i++)
+            {
+                var k = BinOf(leaves[i], axis, axisLo, scale);
+                binBoxes[k] = Aabb.Union(binBoxes[k], nodes[leaves[i]].Box);
+                binCounts[k]++;
+            }
+            // Right-hand costs from the top bin down, then the left-hand sweep meets them.
+            var box = Aabb.Empty;
+            var count = 0;
+            for (var k = Bins - 1; k > 0; k--)
+            {
+                box = Aabb.Union(box, binBoxes[k]);
+                count += binCounts[k];
+                rightCost[k] = count == 0 ? float.PositiveInfinity : box.HalfArea * count;
+            }
+            box = Aabb.Empty;
+            count = 0;
+            for (var k = 0; k < Bins - 1; k++)
+            {
+                box = Aabb.Union(box, binBoxes[k]);
+                count += binCounts[k];
+                if (count == 0) continue;
+                var cost = box.HalfArea * count + rightCost[k + 1];
+                if (cost < bestCost) { bestCost = cost; bestAxis = axis; bestBin = k; }
+            }
+        }
+
+        // Partition the leaves about the cut; leaves all at one centre are halved.
+        var mid = start + (end - start) / 2;
+        if (!float.IsPositiveInfinity(bestCost))
+        {
+            var axisLo = ShapeRaycast.Component(lo, bestAxis);
+            var scale = Bins / ShapeRaycast.Component(extent, bestAxis);
+            var i = start;
+            var j = end - 1;
+            while (i <= j)
+            {
+                if (BinOf(leaves[i], bestAxis, axisLo, scale) <= bestBin)
+                {
+                    i++;
+                    continue;
+                }
+                (leaves[i], leaves[j]) = (leaves[j], leaves[i]);
+                j--;
+            }
+            mid = i;
+        }
+        return Join(start, mid, end, parent);
+    }
+
+    /// <summary>A node of few leaves: split at the middle of the widest axis of their centres.</summary>
+    private int BuildSmall(int start, int end, int parent, Vector3 extent)
+    {
+        var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
+        for (var i = start + 1; i < end; i++)
+        {
+            var leaf = leaves[i];
+            var key = centres[leaf][axis];
+            var j = i - 1;
+            while (j >= start && centres[leaves[j]][axis] > key) { leaves[j + 1] = leaves[j]; j--; }
+            leaves[j + 1] = leaf;
+        }
+        return Join(start, start + (end - start) / 2, end, parent);
+    }
+
+    private int Join(int start, int mid, int end, int parent)
+    {
+        var node = Allocate();
+        nodes[node].Parent = parent;
+        var child1 = Build(start, mid, node);
+        var child2 = Build(mid, end, node);
+        nodes[node].Child1 = child1;
+        nodes[node].Child2 = child2;
+        nodes[node].Box = Aabb.Union(nodes[child1].Box, nodes[child2].Box);
+        nodes[node].Height = 1 + Math.Max(nodes[child1].Height, nodes[child2].Height);
+        return node;
+    }
+
+    private int BinOf(int leaf, int axis, float axisLo, float scale) =>
+        Math.Clamp((int)((centres[leaf][axis] - axisLo) * scale), 0, Bins - 1);
+
     private void EnsureStack(int size)
     {
-        if (size > stack.Length) Array.Resize(ref stack, stack.Length * 2);
+        if (size <= stack.Length) return;
+        var grown = Math.Max(size, stack.Length * 2);
+        Array.Resize(ref stack, grown);
+        Array.Resize(ref stackEntries, grown);
     }
 
     private int Allocate()

@@ -6,7 +6,9 @@ namespace Rapsheet.Engine.Physics;
 ///    entity or its descendants);
 /// 2. slide: sweep the capsule along what is left of the move to the first collider that comes within
 ///    the skin, go there, clip the rest of the move against every surface touched so far, and again,
-///    a few times (<see cref="SlideIterations"/>);
+///    a few times (<see cref="SlideIterations"/>); ground (a surface no steeper than about 45°) takes
+///    the downward part of the move and turns the rest along itself, so that movers stand still on
+///    slopes and walk up and down them at their pace;
 /// 3. depenetrate: push the capsule out of whatever it still overlaps (a teleport into a wall, another
 ///    mover that walked into it), deepest first;
 /// 4. set the position, then call <c>OnMoverHit</c> on the entity's components for every collider
@@ -61,6 +63,7 @@ public sealed partial class PhysicsWorld
         Span<Vector3> planes = stackalloc Vector3[MaxPlanes];
         var planeCount = 0;
         var remaining = displacement;
+        var intended = displacement;
         for (var iteration = 0; iteration < SlideIterations && remaining.LengthSquared() > 1e-12f; iteration++)
         {
             if (!SweepFirst(feet, radius, height, skin, remaining, out var t, out var hitCollider, out var normal, out var point))
@@ -70,8 +73,17 @@ public sealed partial class PhysicsWorld
             }
             feet += remaining * t;
             flags |= Touch(hits, ref hitCount, hitCollider!, point, normal, moveDirection);
+            var left = remaining * (1f - t);
+            if (normal.Y >= GroundNormalY)
+            {
+                // On ground the push down is spent and the walk follows the ground: up or down a
+                // slope at the full pace over the ground, and no creeping downhill when standing.
+                left = AlongGround(left, normal);
+                var flat = MathX.Flat(displacement);
+                if (flat.LengthSquared() > 1e-12f) intended = flat;
+            }
             AddPlane(planes, ref planeCount, normal);
-            remaining = Clip(remaining * (1f - t), planes[..planeCount], displacement);
+            remaining = Clip(left, planes[..planeCount], intended);
         }
 
         // 3. Depenetrate.
@@ -172,6 +184,10 @@ public sealed partial class PhysicsWorld
         if (normal.Y <= -GroundNormalY) return CollisionFlags.Above;
         return CollisionFlags.Sides;
     }
+
+    /// <summary>The ground-plane part of a move, tilted onto the ground of normal <paramref name="ground"/>.</summary>
+    private static Vector3 AlongGround(Vector3 move, Vector3 ground) =>
+        new(move.X, -(ground.X * move.X + ground.Z * move.Z) / ground.Y, move.Z);
 
     private static void AddPlane(Span<Vector3> planes, ref int planeCount, Vector3 normal)
     {

@@ -61,10 +61,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Before a query or a move: follows every transform that changed, and the fresh colliders' fields.</summary>
     private void Sync()
     {
-        var n = count;
-        var tf = transforms;
-        var seen = versions;
-        for (var i = 0; i < n; i++)
+        // Spans of the exact length let the loop run without bounds checks.
+        var tf = transforms.AsSpan(0, count);
+        var seen = versions.AsSpan(0, tf.Length);
+        for (var i = 0; i < tf.Length; i++)
             if (tf[i].Version != seen[i]) Refresh(i);
         for (var i = 0; i < fresh.Count; i++)
             if (fresh[i].ShapeFieldsChanged()) Refresh(fresh[i].Slot);
@@ -76,14 +76,28 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < count; i++)
             if (transforms[i].Version != versions[i] || colliders[i].ShapeFieldsChanged()) Refresh(i);
         fresh.Clear();
+        // Many colliders added since the tree was last built well (a level was just built, or a
+        // great many shots came and went): build it again from the top.
+        if (tree.InsertsSinceBuild >= 32 && tree.InsertsSinceBuild * 2 >= tree.LeafCount) tree.Rebuild();
+    }
+
+    /// <summary>Builds the broad phase again from the top now (the benchmark times it).</summary>
+    internal void RebuildBroadPhase()
+    {
+        SyncAll();
+        tree.Rebuild();
     }
 
     private void Refresh(int slot)
     {
         var c = colliders[slot];
         versions[slot] = transforms[slot].Version;
+        var before = c.Bounds;
+        var wasPlaced = c.Placed;
         Place(c);
-        if (c.Placed) tree.Update(c.Proxy, c.Bounds);
+        if (!c.Placed) return;
+        var moved = wasPlaced ? (c.Bounds.Min + c.Bounds.Max - before.Min - before.Max) * 0.5f : Vector3.Zero;
+        tree.Update(c.Proxy, c.Bounds, moved);
     }
 
     /// <summary>

@@ -13,21 +13,11 @@ internal static class ShapeDistance
     /// </summary>
     public static float SegmentToShape(Vector3 p0, Vector3 p1, in WorldShape s, out Vector3 normal, out Vector3 pointOnShape)
     {
-        switch (s.Kind)
-        {
-            case ShapeKind.Box:
-                return SegmentToBox(p0, p1, s, out normal, out pointOnShape);
-            case ShapeKind.Sphere:
-            {
-                var onSegment = ClosestOnSegment(p0, p1, s.Center);
-                return RoundResult(onSegment, s.Center, s.Radius, p1 - p0, out normal, out pointOnShape);
-            }
-            default:
-            {
-                ClosestSegmentSegment(p0, p1, s.SegmentBottom, s.SegmentTop, out var onSegment, out var onCore);
-                return RoundResult(onSegment, onCore, s.Radius, p1 - p0, out normal, out pointOnShape);
-            }
-        }
+        if (s.Kind == ShapeKind.Box) return SegmentToBox(p0, p1, s, out normal, out pointOnShape);
+        if (s.Kind == ShapeKind.Sphere)
+            return RoundResult(ClosestOnSegment(p0, p1, s.Center), s.Center, s.Radius, p1 - p0, out normal, out pointOnShape);
+        ClosestSegmentSegment(p0, p1, s.SegmentBottom, s.SegmentTop, out var onSegment, out var onCore);
+        return RoundResult(onSegment, onCore, s.Radius, p1 - p0, out normal, out pointOnShape);
     }
 
     private static float RoundResult(Vector3 onSegment, Vector3 onCore, float radius, Vector3 segmentAxis, out Vector3 normal, out Vector3 pointOnShape)

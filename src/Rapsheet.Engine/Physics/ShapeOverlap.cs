@@ -24,17 +24,10 @@ internal static class ShapeOverlap
     /// <summary>A sphere against a placed shape (the sphere query).</summary>
     public static bool Sphere(in WorldShape s, Vector3 center, float radius)
     {
-        switch (s.Kind)
-        {
-            case ShapeKind.Box:
-                return BoxSphere(s, center, radius);
-            default:
-            {
-                var reach = s.Radius + radius;
-                var onCore = ShapeDistance.ClosestOnSegment(s.SegmentBottom, s.SegmentTop, center);
-                return Vector3.DistanceSquared(onCore, center) <= reach * reach;
-            }
-        }
+        if (s.Kind == ShapeKind.Box) return BoxSphere(s, center, radius);
+        var reach = s.Radius + radius;
+        var onCore = ShapeDistance.ClosestOnSegment(s.SegmentBottom, s.SegmentTop, center);
+        return Vector3.DistanceSquared(onCore, center) <= reach * reach;
     }
 
     private static bool BoxSphere(in WorldShape box, Vector3 center, float radius) =>

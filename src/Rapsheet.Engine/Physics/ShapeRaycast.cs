@@ -25,31 +25,38 @@ internal static class ShapeRaycast
         var exit = float.PositiveInfinity;
         var axis = -1;
         var sign = 0f;
-        for (var i = 0; i < 3; i++)
-        {
-            var oi = Component(o, i);
-            var di = Component(d, i);
-            var hi = Component(s.Half, i);
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            var inv = 1f / di;
-            var t1 = (-hi - oi) * inv;
-            var t2 = (hi - oi) * inv;
-            // t1 is the crossing of the face the ray meets first along this axis.
-            var faceSign = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); faceSign = 1f; }
-            if (t1 > enter) { enter = t1; axis = i; sign = faceSign; }
-            if (t2 < exit) exit = t2;
-            if (enter > exit) return false;
-        }
+        if (!Slab(o.X, d.X, s.Half.X, 0, ref enter, ref exit, ref axis, ref sign)) return false;
+        if (!Slab(o.Y, d.Y, s.Half.Y, 1, ref enter, ref exit, ref axis, ref sign)) return false;
+        if (!Slab(o.Z, d.Z, s.Half.Z, 2, ref enter, ref exit, ref axis, ref sign)) return false;
         // No entry face, or the entry lies behind the origin: the origin is inside (or the box is behind).
         if (axis < 0 || enter < 0 || enter > maxDistance) return false;
         distance = enter;
         normal = axis switch { 0 => s.AxisX, 1 => s.AxisY, _ => s.AxisZ } * sign;
         return true;
+    }
+
+    /// <summary>Narrows the ray's span inside the box by one pair of faces; false once it is empty.</summary>
+    private static bool Slab(float o, float d, float half, int index, ref float enter, ref float exit, ref int axis, ref float sign)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= -half && o <= half;
+        var inv = 1f / d;
+        var t1 = (-half - o) * inv;
+        var t2 = (half - o) * inv;
+        // t1 is the crossing of the face the ray meets first along this axis.
+        var faceSign = -1f;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+            faceSign = 1f;
+        }
+        if (t1 > enter)
+        {
+            enter = t1;
+            axis = index;
+            sign = faceSign;
+        }
+        if (t2 < exit) exit = t2;
+        return enter <= exit;
     }
 
     public static bool Sphere(Vector3 center, float radius, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
@@ -115,7 +122,8 @@ internal static class ShapeRaycast
             best = tt;
             normal = nt;
         }
-        if (best > maxDistance) return false;
+        // Nothing met leaves best at infinity, which an unlimited ray must not take for a hit.
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
         distance = best;
         return true;
     }

@@ -52,6 +52,7 @@ public class Joystick : Component, IPointerHandler, IDragTarget
     {
         held = true;
         drag = Vector2.Zero;
+        if (Base != null && !homeKnown) { baseHome = Base.AnchoredPosition; homeKnown = true; }
         if (Base != null)
         {
             if (FloatingBase) Base.Position = e.Position;

@@ -22,8 +22,10 @@ public class ListLayout : Component
         if (own == null) return;
         var at = Padding;
         var any = false;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.Entity.ActiveSelf || child.Entity.GetComponent<Widget>() is not { } w) continue;
             if (any) at += Spacing;
             any = true;

@@ -35,8 +35,9 @@ public abstract class Selectable : Component, IPointerHandler
     {
         if (!ShadeStates) return c;
         if (!Interactable) return new Color(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f, c.A * 0.8f);
-        if (IsPressed && IsPressedOver) return c.Scale(0.78f);
-        if (IsHovered || IsPressed) return Color.Lerp(c, Color.White.WithAlpha(c.A), 0.22f);
+        // A press that slid off the widget looks plain: letting go there does nothing.
+        if (IsPressed) return IsPressedOver ? c.Scale(0.78f) : c;
+        if (IsHovered) return Color.Lerp(c, Color.White.WithAlpha(c.A), 0.22f);
         return c;
     }
 

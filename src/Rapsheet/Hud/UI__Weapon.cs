@@ -24,8 +24,9 @@ public class UI__Weapon : Component
         borderDefaultColor = Border?.Color ?? Color.White;
         if (Icon != null) Icon.Color = Color.Clear;
         if (Border != null) Border.Color = Color.Clear;
+        // Interactable off (not the component off), so a tap on an unbound button does not fall through.
         var button = GetComponent<Button>();
-        if (button != null) button.Enabled = false;
+        if (button != null) button.Interactable = false;
         Bullets?.Entity.SetActive(false);
         OnProgressValue(0);
         ResetSize();
@@ -47,7 +48,7 @@ public class UI__Weapon : Component
         }
         if (Border != null) Border.Color = borderDefaultColor;
         var button = GetComponent<Button>();
-        if (button != null) button.Enabled = true;
+        if (button != null) button.Interactable = true;
         Bullets?.Entity.SetActive(true);
     }
 

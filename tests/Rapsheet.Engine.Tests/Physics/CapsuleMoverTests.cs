@@ -42,6 +42,29 @@ public class CapsuleMoverTests
     }
 
     [Fact]
+    public void On_a_slope_it_stands_still_and_walks_up_at_its_pace()
+    {
+        var f = new PhysicsFixture();
+        // A ramp rising 20° toward +x, its top face through the origin.
+        var ramp = f.Box("Ramp", Vector3.Zero, new Vector3(40, 1, 10));
+        ramp.Transform.EulerAngles = new Vector3(0, 0, 20);
+        ramp.Center = new Vector3(0, -0.5f, 0);
+        var mover = f.Mover("Hero", new Vector3(0, 0.5f, 0));
+
+        Run(mover, Vector3.Zero, 120);
+        var standing = mover.Transform.Position;
+        Run(mover, Vector3.Zero, 120);
+        VectorAssert.Near(standing, mover.Transform.Position);
+        Assert.True(mover.IsGrounded);
+
+        Run(mover, new Vector3(3, 0, 0), 60);
+        Assert.Equal(standing.X + 3, mover.Transform.Position.X, 2);
+        Assert.Equal(standing.Y + 3 * MathF.Tan(20 * MathF.PI / 180), mover.Transform.Position.Y, 2);
+        Run(mover, new Vector3(-3, 0, 0), 60);
+        VectorAssert.Near(standing, mover.Transform.Position, 0.01f);
+    }
+
+    [Fact]
     public void Running_into_a_wall_at_45_degrees_slides_along_it_and_reports_the_wall()
     {
         var f = new PhysicsFixture();

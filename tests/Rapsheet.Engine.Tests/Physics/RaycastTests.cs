@@ -46,6 +46,28 @@ public class RaycastTests
         Assert.Equal(distance, hit.Distance, 3);
     }
 
+    [Theory]
+    [InlineData("box", -0.6f, -10f, 0.6f, 0f, 1f, 0f)]        // a corner of the turned box's bounds
+    [InlineData("sphere", -10f, 0.4f, 0.4f, 1f, 0f, 0f)]     // beside the ball, inside its bounds
+    [InlineData("capsule", -10f, 0.9f, 0.45f, 1f, 0f, 0f)]   // past the shoulder of the cap
+    [InlineData("mover", -10f, 1.9f, 0.45f, 1f, 0f, 0f)]
+    public void An_unlimited_ray_through_a_shape_bounds_that_misses_the_shape_hits_nothing(string shape,
+        float ox, float oy, float oz, float dx, float dy, float dz)
+    {
+        // Regression: a capsule missed by all its parts reported a hit at infinite distance when the
+        // ray's length was unlimited.
+        var f = new PhysicsFixture();
+        var e = f.Entity("Beside", Vector3.Zero);
+        switch (shape)
+        {
+            case "box": e.AddComponent<BoxCollider>(); e.Transform.EulerAngles = new Vector3(0, 45, 0); break;
+            case "sphere": e.AddComponent<SphereCollider>(); break;
+            case "capsule": e.AddComponent<CapsuleCollider>(); break;
+            default: e.AddComponent<CapsuleMover>(); break;
+        }
+        Assert.False(f.Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out _));
+    }
+
     [Fact]
     public void A_box_is_turned_and_scaled_by_its_transform_and_its_parent()
     {

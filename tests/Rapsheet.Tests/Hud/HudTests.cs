@@ -63,13 +63,13 @@ public class HudTests
         var world = FlowFixture.Play(0, (2, false, true, true, true));
         var button = Hud.GetUIWeapons()[1];
         var widget = button.GetComponent<Rapsheet.Engine.Widgets.Button>()!;
-        Assert.False(widget.Enabled);
+        Assert.False(widget.Interactable);
         Assert.Equal(0f, button.Icon!.Color.A);
         Assert.False(button.Bullets!.Entity.ActiveSelf);
 
         button.SetIcon("icons/rifle");
         button.SetWeaponIndex(3);
-        Assert.True(widget.Enabled);
+        Assert.True(widget.Interactable);
         Assert.Equal(("icons/rifle", "--"), (button.Icon.Picture, button.Bullets.Text));
         button.OnShot(12);
         Assert.Equal("12", button.Bullets.Text);

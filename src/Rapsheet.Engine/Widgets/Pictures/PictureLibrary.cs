@@ -1,12 +1,15 @@
 namespace Rapsheet.Engine.Widgets.Pictures;
 
 /// <summary>
-/// The named pictures images may show ("icons/pistol"). The game registers its pictures when its
-/// world is made; the window backend rasterises them at the size they are drawn.
+/// The named pictures images may show ("icons/pistol"). It starts with the widgets' own "ui/…"
+/// pictures; the game registers its own when its world is made; the window backend rasterises them
+/// at the size they are drawn.
 /// </summary>
 public sealed class PictureLibrary
 {
     private readonly Dictionary<string, Picture> pictures = new(StringComparer.Ordinal);
+
+    public PictureLibrary() => InterfacePictures.Register(this);
 
     public IEnumerable<string> Names => pictures.Keys;
     public int Count => pictures.Count;

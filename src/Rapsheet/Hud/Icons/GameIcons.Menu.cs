@@ -81,7 +81,7 @@ public static partial class GameIcons
 
     public static Glyph StarShape() => new Glyph().Add(Star(50, 53, 30, 13));
 
-    public static Glyph Check() => new Glyph().Add(Shape.Line(29, 52, 44, 67, 10), Shape.Line(44, 67, 72, 36, 10));
+    public static Glyph Check() => InterfacePictures.Check();
 
     public static Glyph Trophy() => new Glyph().Add(
             Shape.Poly(33, 26, 67, 26, 64, 45, 56, 53, 44, 53, 36, 45),    // cup

@@ -3,9 +3,9 @@ using Rapsheet.Engine.Widgets.Pictures;
 namespace Rapsheet.Hud.Icons;
 
 /// <summary>
-/// Every picture the HUD and menus show, drawn from shapes on a 100×100 grid: icons are white shapes
-/// on coloured discs ("icons/pistol"); each also exists as the bare white shape ("glyphs/pistol") for
-/// buttons that bring their own background; "ui/…" pictures are white, to be tinted.
+/// Every icon the HUD and menus show, drawn from shapes on a 100×100 grid: white shapes on coloured
+/// discs ("icons/pistol"); each also exists as the bare white shape ("glyphs/pistol") for buttons that
+/// bring their own background or tint. The widgets' own "ui/…" pictures come with the engine.
 /// </summary>
 public static partial class GameIcons
 {
@@ -42,7 +42,6 @@ public static partial class GameIcons
             library.Register("icons/" + name, Picture.OnDisc(disc, glyph, shape));
             library.Register("glyphs/" + name, new Picture((glyph, Color.White)));
         }
-        foreach (var (name, picture) in InterfacePictures()) library.Register("ui/" + name, picture);
     }
 
     private static (string, Color, Glyph, Color) Icon(string name, Color disc, Glyph glyph) => (name, disc, glyph, Color.White);

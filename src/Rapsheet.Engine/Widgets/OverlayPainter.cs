@@ -1,27 +1,5 @@
 namespace Rapsheet.Engine.Widgets;
 
-/// <summary>A rectangle in window pixels: x right and y down from the top-left corner.</summary>
-public readonly record struct PixelRect(float X, float Y, float Width, float Height);
-
-/// <summary>How an overlay text looks: pixel size, colour, weight, alignment in its rectangle.</summary>
-public sealed class OverlayTextStyle
-{
-    public float FontSize = 24;
-    public Color Color = Color.White;
-    public bool Bold;
-    public bool Outline = true;
-    public TextAlign Alignment = TextAlign.UpperLeft;
-}
-
-/// <summary>
-/// A component that draws on the immediate-mode overlay: <see cref="OnOverlay"/> is called each time
-/// the window draws a frame (after the widgets, on top of everything), never headless.
-/// </summary>
-public interface IOverlay
-{
-    void OnOverlay(OverlayPainter painter);
-}
-
 /// <summary>
 /// Collects one frame's overlay drawing from every active <see cref="IOverlay"/> (creation order),
 /// for the backend to draw. Commands keep the style's values of the moment they were given.
@@ -56,17 +34,3 @@ public sealed class OverlayPainter
 
 /// <summary>One overlay drawing: a label when <see cref="Text"/> is set, else a box of <see cref="Fill"/>.</summary>
 public readonly record struct OverlayCommand(PixelRect Rect, string? Text, float FontSize, Color Color, bool Bold, bool Outline, TextAlign Alignment, Color Fill);
-
-/// <summary>A label on the overlay at a fixed pixel rectangle, drawn every frame (readouts set from code).</summary>
-public class OverlayLabel : Component, IOverlay
-{
-    public string Text = "";
-    /// <summary>x, y (from the top-left), width and height in window pixels.</summary>
-    public Vector4 Rect = new(40, 40, 400, 100);
-    public OverlayTextStyle Style = new();
-
-    public void OnOverlay(OverlayPainter painter)
-    {
-        if (Text.Length > 0) painter.Label(new PixelRect(Rect.X, Rect.Y, Rect.Z, Rect.W), Text, Style);
-    }
-}
