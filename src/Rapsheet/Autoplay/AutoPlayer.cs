@@ -30,6 +30,17 @@ public sealed class AutoPlayer
     private float stuckTimer;
     private float unstickTimer;
     private Vector2 unstickDirection;
+    private float standoffTimer;
+    private int standoffHealth;
+    private float ignoreTimer;
+    private const float StandoffSeconds = 3f;
+
+    private static int HealthOfPolice(World world)
+    {
+        var sum = 0;
+        foreach (var e in world.FindAll<ArcheroEnemy>()) sum += Math.Max(0, e.GetHP());
+        return sum;
+    }
 
     public AutoPlayer(Action<string> report) => this.report = report;
 
@@ -122,6 +133,8 @@ public sealed class AutoPlayer
         }
         if (!level.IsHeroActivated || hero.IsDead()) return;
         SteerArena(world, hero);
+        if (Environment.GetEnvironmentVariable("RAPSHEET_AUTOPLAY_TRACE") == "1" && world.Time.FrameCount % 60 == 0)
+            report($"trace t={level.GetGameDuration():F0} pos={hero.Transform.Position} hp={hero.GetHP()} route={route.Count} next={(route.Count > 0 ? route[0] : Vector3.Zero)} stick={world.Input.Next.LeftStick} target={hero.GetTarget()?.Name}");
     }
 
     private void SteerArena(World world, ArcheroHero hero)
@@ -129,11 +142,27 @@ public sealed class AutoPlayer
         var locker = world.FindFirst<Locker>();
         if (locker == null) return;
 
-        // Stand still while a cop is in the line of fire: the hero shoots on its own.
-        foreach (var enemy in world.FindAll<ArcheroEnemy>())
-            if (!enemy.IsDead() && hero.CheckEnemy(enemy)) return;
-
         var dt = world.Time.DeltaTime;
+
+        // Stand still while a cop is in the line of fire: the hero shoots on its own. A stand-off in
+        // which nobody is hurt (a shot that a corner swallows) is given up after a while: walk on.
+        var shooting = false;
+        var ignoring = ignoreTimer > 0;
+        if (ignoring) ignoreTimer -= dt;
+        else
+            foreach (var enemy in world.FindAll<ArcheroEnemy>())
+                if (!enemy.IsDead() && hero.CheckEnemy(enemy)) { shooting = true; break; }
+        if (shooting)
+        {
+            var health = HealthOfPolice(world);
+            if (health != standoffHealth) { standoffHealth = health; standoffTimer = 0; }
+            TakeTheRifle(world, hero);
+            standoffTimer += dt;
+            if (standoffTimer < StandoffSeconds) return;
+            standoffTimer = 0;
+            ignoreTimer = 1.5f;
+            replanTimer = 0;
+        }
         var pos = hero.Transform.Position;
         if (paths == null)
         {
@@ -176,6 +205,21 @@ public sealed class AutoPlayer
             replanTimer = 0;
         }
         world.Input.Next.LeftStick = steer;
+    }
+
+    /// <summary>In a fight the rifle's rate of fire wins it: tap its button while it is loaded.</summary>
+    private void TakeTheRifle(World world, ArcheroHero hero)
+    {
+        if (hero.GetCurrentWeaponIndex() == Game.WEAPON_INDEX_RIFLE) return;
+        if (hero.Weapons.Length <= Game.WEAPON_INDEX_RIFLE || !hero.Weapons[Game.WEAPON_INDEX_RIFLE].IsAvailable()) return;
+        var ui = UI.Instance;
+        if (ui == null) return;
+        foreach (var button in ui.GetUIWeapons())
+        {
+            if (button.WeaponIndex != Game.WEAPON_INDEX_RIFLE) continue;
+            if (button.GetComponent<Button>() is { Interactable: true }) Click(world, button.Entity);
+            return;
+        }
     }
 
     private void ClickEntity(World world, string name)
