@@ -18,19 +18,17 @@ public class ArcheroCharacter : Character
     {
         var template = TemplatesManager.Instance?.ArcheroHpBarTemplate;
         if (template == null) return;
-        var bar = Instantiate(template, Transform.Position, Quaternion.Identity);
+        var bar = Instantiate(template, Transform.Position, Quaternion.Identity, FindFirst<HPBars>()?.Transform);
         var hpBar = bar.GetComponent<UI__HP>();
         if (hpBar != null) hpBar.target = this;
         else Log.Error($"{bar.Name}: the arena health-bar template has no UI__HP");
-        var container = FindFirst<HPBars>();
-        if (container != null) bar.Transform.SetParent(container.Transform, keepWorld: false);
     }
 
-    /// <summary>A projectile touched the fighter's mover: it takes the damage (nothing once dead).</summary>
+    /// <summary>A projectile touched the fighter's mover: it takes the damage (nothing once dead, nothing from its own shots).</summary>
     public override void OnTriggerEnter(Collider other)
     {
         var bullet = other.Entity.GetComponent<Bullet>();
-        if (bullet == null || IsDead()) return;
+        if (bullet == null || IsDead() || bullet.IsFiredBy(this)) return;
         OnHit(bullet.damage, bullet.GetOwnerType());
         if (hp <= 0) killerId = bullet.ownerId;
     }

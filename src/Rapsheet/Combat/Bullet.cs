@@ -33,6 +33,8 @@ public class Bullet : Component
     protected internal float moveSpeed = 2f;
     protected internal int ownerId;
     protected internal Vector3 previousPosition;
+    /// <summary>The fighter who fired it: a shot leaving a hand still coming out of the run pose may graze its own capsule.</summary>
+    protected internal Entity? shooter;
     private bool dying;
 
     public override void Start() => previousPosition = Transform.Position;
@@ -45,6 +47,7 @@ public class Bullet : Component
         this.damage = damage;
         moveSpeed = speed;
         ownerId = owner.ownerId;
+        shooter = owner.owner?.Entity;
         var here = Transform.Position;
         var aimHeight = target.IsOpen() ? here.Y : here.Y * HIDDEN_AIM_FRACTION;
         var aim = new Vector3(target.Transform.Position.X, aimHeight, target.Transform.Position.Z);
@@ -89,9 +92,12 @@ public class Bullet : Component
         StartDie(STOP_LINGER);
     }
 
-    /// <summary>People, shelters and buildings stop projectiles; nothing else does.</summary>
-    protected static bool IsStopping(Entity e) =>
-        e.Tag == Const.TAG_HUMAN || e.Tag == Const.TAG_SHELTER || e.Tag == Const.TAG_BUILDING;
+    /// <summary>People, shelters and buildings stop projectiles, but for the shooter; nothing else does.</summary>
+    protected bool IsStopping(Entity e) =>
+        e != shooter && (e.Tag == Const.TAG_HUMAN || e.Tag == Const.TAG_SHELTER || e.Tag == Const.TAG_BUILDING);
+
+    /// <summary>Whether the projectile was fired by <paramref name="fighter"/>, which it never hurts.</summary>
+    public bool IsFiredBy(Character fighter) => shooter == fighter.Entity;
 
     /// <summary>Called by a victim once it has taken the damage.</summary>
     public void Hit() { }

@@ -123,8 +123,8 @@ public partial class Character : Component
         yield return Wait.Seconds(BLOOD_DELAY);
         var template = TemplatesManager.Instance?.BloodTemplate;
         if (template == null || Transform.ChildCount == 0) yield break;
-        bloodInstance = Instantiate(template, Transform.Position, Quaternion.Identity);
-        bloodInstance.Transform.SetParent(Transform.GetChild(0), keepWorld: true);
+        // Made under the figure at once, where the body lies after its fall.
+        bloodInstance = Instantiate(template, Transform.Position, Quaternion.Identity, Transform.GetChild(0));
         bloodInstance.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
         bloodInstance.Transform.LocalEulerAngles = new Vector3(90, 0, Random.Range(0f, 180f));
     }
