@@ -133,8 +133,6 @@ public sealed class AutoPlayer
         }
         if (!level.IsHeroActivated || hero.IsDead()) return;
         SteerArena(world, hero);
-        if (Environment.GetEnvironmentVariable("RAPSHEET_AUTOPLAY_TRACE") == "1" && world.Time.FrameCount % 60 == 0)
-            report($"trace t={level.GetGameDuration():F0} pos={hero.Transform.Position} hp={hero.GetHP()} route={route.Count} next={(route.Count > 0 ? route[0] : Vector3.Zero)} stick={world.Input.Next.LeftStick} target={hero.GetTarget()?.Name}");
     }
 
     private void SteerArena(World world, ArcheroHero hero)
