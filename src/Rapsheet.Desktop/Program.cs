@@ -60,7 +60,7 @@ catch (Rapsheet.Engine.Templates.TemplateException ex)
 if (options.Headless)
 {
     var host = new HeadlessHost(world);
-    var headlessClicks = new ScriptedClicks(options.Clicks);
+    var headlessClicks = new ScriptedClicks(options.Clicks, options.Drags);
     host.BeforeFrame = w =>
     {
         headlessClicks.BeforeFrame(w);
@@ -79,7 +79,7 @@ else
         return 1;
     }
     using var window = new WindowHost(world, options);
-    var clicks = new ScriptedClicks(options.Clicks);
+    var clicks = new ScriptedClicks(options.Clicks, options.Drags);
     window.BeforeFrame = w =>
     {
         clicks.BeforeFrame(w);
