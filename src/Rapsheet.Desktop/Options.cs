@@ -19,6 +19,8 @@ public sealed class Options
     public bool Help;
     /// <summary>Scripted clicks: at frame F, a press (one frame) at window pixel (X, Y) — for screenshots of screens behind buttons.</summary>
     public readonly List<(int Frame, Vector2 At)> Clicks = new();
+    /// <summary>Scripted drags: pressed at From on frame F1, moved to To on the next frame and held there until frame F2.</summary>
+    public readonly List<(int Start, int End, Vector2 From, Vector2 To)> Drags = new();
 
     public const string Usage = """
         Rapsheet — a criminal caper against the police.
@@ -37,6 +39,8 @@ public sealed class Options
           --bench            print frame-time figures at exit
           --size WxH         window size (default 1280x720)
           --click F:X,Y      click at window pixel X,Y on frame F (repeatable)
+          --drag F1-F2:X1,Y1:X2,Y2
+                             press at X1,Y1 on frame F1, drag to X2,Y2 and hold until F2
           --help             this text
         """;
 
@@ -80,6 +84,14 @@ public sealed class Options
                         || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var cy) || cf < 1)
                         throw new OptionsException($"--click needs FRAME:X,Y (window pixels), not '{spec}'");
                     o.Clicks.Add((cf, new Vector2(cx, cy)));
+                    break;
+                case "--drag":
+                    var drag = Next();
+                    var d = drag.Split(':', ',', '-');
+                    var n = new float[6];
+                    if (d.Length != 6 || !d.Select((x, k) => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out n[k])).All(ok => ok) || n[0] < 1 || n[1] <= n[0])
+                        throw new OptionsException($"--drag needs F1-F2:X1,Y1:X2,Y2 (window pixels), not '{drag}'");
+                    o.Drags.Add(((int)n[0], (int)n[1], new Vector2(n[2], n[3]), new Vector2(n[4], n[5])));
                     break;
                 case "--size":
                     var size = Next().Split('x');

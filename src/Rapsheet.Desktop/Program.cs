@@ -45,6 +45,7 @@ if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
     return 2;
 }
 if (options.Autoplay) world.LaunchOptions["autoplay"] = "1";
+var autoplayer = options.Autoplay ? new Rapsheet.Autoplay.AutoPlayer(Console.WriteLine) : null;
 
 try
 {
@@ -59,8 +60,12 @@ catch (Rapsheet.Engine.Templates.TemplateException ex)
 if (options.Headless)
 {
     var host = new HeadlessHost(world);
-    var headlessClicks = new ScriptedClicks(options.Clicks);
-    host.BeforeFrame = headlessClicks.BeforeFrame;
+    var headlessClicks = new ScriptedClicks(options.Clicks, options.Drags);
+    host.BeforeFrame = w =>
+    {
+        headlessClicks.BeforeFrame(w);
+        autoplayer?.BeforeFrame(w);
+    };
     if (options.Frames == null) Log.Warning("--headless without --frames runs until stopped");
     host.Run(options.Frames ?? int.MaxValue);
     if (options.Bench) Console.WriteLine(host.Stats.Summary());
@@ -74,8 +79,12 @@ else
         return 1;
     }
     using var window = new WindowHost(world, options);
-    var clicks = new ScriptedClicks(options.Clicks);
-    window.BeforeFrame = clicks.BeforeFrame;
+    var clicks = new ScriptedClicks(options.Clicks, options.Drags);
+    window.BeforeFrame = w =>
+    {
+        clicks.BeforeFrame(w);
+        autoplayer?.BeforeFrame(w);
+    };
     window.Run();
 }
 Log.Info("Rapsheet stopped");

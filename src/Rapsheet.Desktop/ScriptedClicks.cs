@@ -8,7 +8,13 @@ internal sealed class ScriptedClicks
     private readonly List<(int Frame, Vector2 At)> clicks;
     private int frame;
 
-    public ScriptedClicks(IEnumerable<(int Frame, Vector2 At)> clicks) => this.clicks = clicks.OrderBy(c => c.Frame).ToList();
+    private readonly List<(int Start, int End, Vector2 From, Vector2 To)> drags;
+
+    public ScriptedClicks(IEnumerable<(int Frame, Vector2 At)> clicks, IEnumerable<(int Start, int End, Vector2 From, Vector2 To)>? drags = null)
+    {
+        this.clicks = clicks.OrderBy(c => c.Frame).ToList();
+        this.drags = drags?.ToList() ?? new();
+    }
 
     public void BeforeFrame(World world)
     {
@@ -19,6 +25,20 @@ internal sealed class ScriptedClicks
             else if (f == frame - 1)
             {
                 world.Input.Next.MoveTo(at);
+                world.Input.Next.Release();
+            }
+        }
+        foreach (var (start, end, from, to) in drags)
+        {
+            if (frame == start) world.Input.Next.Press(from);
+            else if (frame > start && frame < end)
+            {
+                world.Input.Next.MoveTo(to);
+                world.Input.Next.PointerHeld = true;
+            }
+            else if (frame == end)
+            {
+                world.Input.Next.MoveTo(to);
                 world.Input.Next.Release();
             }
         }

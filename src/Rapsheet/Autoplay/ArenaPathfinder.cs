@@ -1,0 +1,168 @@
+using Rapsheet.Engine.Physics;
+
+namespace Rapsheet.Autoplay;
+
+/// <summary>
+/// A walkable grid over an arena floor and A* paths across it: a cell is free when a sphere of the
+/// hero's clearance at waist height touches no solid collider but fighters'.
+/// </summary>
+public sealed class ArenaPathfinder
+{
+    public const float CellSize = 0.5f;
+    private const float Clearance = 0.55f;
+    private const float ProbeHeight = 0.9f;
+
+    private readonly World world;
+    private readonly Collider[] buffer = new Collider[16];
+    private readonly int mask;
+    private Vector2 origin;
+    private int width, height;
+    private bool[] blocked = Array.Empty<bool>();
+
+    public ArenaPathfinder(World world)
+    {
+        this.world = world;
+        // Everything solid blocks the way except fighters (they move) and what rays ignore.
+        mask = PhysicsWorld.AllLayers & ~(1 << Const.LAYER_ENEMIES) & ~(1 << Const.LAYER_HERO) & ~(1 << PhysicsWorld.IgnoreRaycastLayer);
+    }
+
+    public int Width => width;
+    public int Height => height;
+
+    /// <summary>Lays the grid over every collider of the level, with a margin.</summary>
+    public void Build()
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in world.FindAll<Collider>())
+        {
+            var p = c.Transform.Position;
+            var s = c.Transform.LossyScale;
+            var r = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * 0.5f;
+            min = Vector2.Min(min, new Vector2(p.X - r, p.Z - r));
+            max = Vector2.Max(max, new Vector2(p.X + r, p.Z + r));
+        }
+        if (min.X > max.X) { min = new Vector2(-20); max = new Vector2(20); }
+        origin = min - new Vector2(2);
+        width = (int)MathF.Ceiling((max.X - min.X + 4) / CellSize) + 1;
+        height = (int)MathF.Ceiling((max.Y - min.Y + 4) / CellSize) + 1;
+        blocked = new bool[width * height];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                blocked[y * width + x] = !IsFree(CellCenter(x, y));
+    }
+
+    public bool IsFree(Vector3 p) =>
+        world.Physics.OverlapSphere(new Vector3(p.X, ProbeHeight, p.Z), Clearance, buffer, mask) == 0;
+
+    /// <summary>Whether a straight walk from a to b keeps clear of everything solid.</summary>
+    public bool IsClearLine(Vector3 a, Vector3 b)
+    {
+        var d = MathX.Flat(b - a);
+        var len = d.Length();
+        var steps = (int)MathF.Ceiling(len / 0.25f);
+        for (var i = 1; i <= steps; i++)
+            if (!IsFree(a + d * (i / (float)steps))) return false;
+        return true;
+    }
+
+    public Vector3 CellCenter(int x, int y) => new(origin.X + x * CellSize, 0, origin.Y + y * CellSize);
+
+    public (int X, int Y) CellOf(Vector3 p) =>
+        (Math.Clamp((int)MathF.Round((p.X - origin.X) / CellSize), 0, width - 1), Math.Clamp((int)MathF.Round((p.Z - origin.Y) / CellSize), 0, height - 1));
+
+    /// <summary>A path of waypoints from <paramref name="from"/> to <paramref name="to"/>, shortened where lines are clear; empty when there is none.</summary>
+    public List<Vector3> FindPath(Vector3 from, Vector3 to)
+    {
+        var start = Nearest(CellOf(from));
+        var goal = Nearest(CellOf(to));
+        var cells = AStar(start, goal);
+        var points = cells.Select(c => CellCenter(c.X, c.Y)).ToList();
+        if (points.Count > 0) points[^1] = new Vector3(to.X, 0, to.Z);
+        return Smooth(from, points);
+    }
+
+    private (int X, int Y) Nearest((int X, int Y) c)
+    {
+        if (!blocked[c.Y * width + c.X]) return c;
+        for (var r = 1; r < Math.Max(width, height); r++)
+            for (var dy = -r; dy <= r; dy++)
+                for (var dx = -r; dx <= r; dx++)
+                {
+                    var x = c.X + dx;
+                    var y = c.Y + dy;
+                    if (x >= 0 && y >= 0 && x < width && y < height && !blocked[y * width + x]) return (x, y);
+                }
+        return c;
+    }
+
+    private List<(int X, int Y)> AStar((int X, int Y) start, (int X, int Y) goal)
+    {
+        var n = width * height;
+        var g = new float[n];
+        Array.Fill(g, float.MaxValue);
+        var came = new int[n];
+        Array.Fill(came, -1);
+        var closed = new bool[n];
+        var open = new PriorityQueue<int, float>();
+        var s = start.Y * width + start.X;
+        var t = goal.Y * width + goal.X;
+        g[s] = 0;
+        open.Enqueue(s, H(start, goal));
+        while (open.TryDequeue(out var cur, out _))
+        {
+            if (cur == t) break;
+            if (closed[cur]) continue;
+            closed[cur] = true;
+            var cx = cur % width;
+            var cy = cur / width;
+            for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dy == 0) continue;
+                    var nx = cx + dx;
+                    var ny = cy + dy;
+                    if (nx < 0 || ny < 0 || nx >= width || ny >= height) continue;
+                    var ni = ny * width + nx;
+                    if (blocked[ni] || closed[ni]) continue;
+                    // No cutting corners past a blocked cell.
+                    if (dx != 0 && dy != 0 && (blocked[cy * width + nx] || blocked[ny * width + cx])) continue;
+                    var cost = g[cur] + (dx != 0 && dy != 0 ? 1.4142f : 1f);
+                    if (cost >= g[ni]) continue;
+                    g[ni] = cost;
+                    came[ni] = cur;
+                    open.Enqueue(ni, cost + H((nx, ny), goal));
+                }
+        }
+        var path = new List<(int, int)>();
+        if (came[t] < 0 && s != t) return path;
+        for (var c = t; c >= 0; c = came[c]) path.Add((c % width, c / width));
+        path.Reverse();
+        return path;
+    }
+
+    private static float H((int X, int Y) a, (int X, int Y) b)
+    {
+        var dx = Math.Abs(a.X - b.X);
+        var dy = Math.Abs(a.Y - b.Y);
+        return Math.Max(dx, dy) + 0.4142f * Math.Min(dx, dy);
+    }
+
+    private List<Vector3> Smooth(Vector3 from, List<Vector3> points)
+    {
+        var result = new List<Vector3>();
+        var anchor = from;
+        var i = 0;
+        while (i < points.Count)
+        {
+            // Go as far along the path as a straight, clear line reaches.
+            var far = i;
+            for (var j = points.Count - 1; j > i; j--)
+                if (IsClearLine(anchor, points[j])) { far = j; break; }
+            result.Add(points[far]);
+            anchor = points[far];
+            i = far + 1;
+        }
+        return result;
+    }
+}

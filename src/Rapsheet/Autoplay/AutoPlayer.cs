@@ -1,0 +1,243 @@
+using System.Globalization;
+using Rapsheet.Engine.Widgets;
+
+namespace Rapsheet.Autoplay;
+
+/// <summary>
+/// The built-in player. It plays through the same input model as a person — pointer clicks on the
+/// buttons it can see, and the gamepad's left stick to steer — and reads the screen as a person would:
+/// where the hero, the police and the exit are. In an arena level it walks a path around the walls to
+/// the exit lock and stands still to let the hero shoot whenever a cop is in its line of fire. It takes
+/// the shop's cards, presses "next" after a won chain and "try again" after a loss, and so plays on
+/// through the table, printing one line for each decided level.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private const int ClickGap = 12;              // frames between two clicks, as a quick person would
+    private const float ReplanSeconds = 1.0f;
+    private const float WaypointReach = 0.45f;
+
+    private readonly Action<string> report;
+    private int cooldown;
+    private Vector2? releaseAt;
+    private Level? level;
+    private bool reported;
+    private bool unplayableReported;
+    private ArenaPathfinder? paths;
+    private List<Vector3> route = new();
+    private float replanTimer;
+    private Vector3 lastPosition;
+    private float stuckTimer;
+    private float unstickTimer;
+    private Vector2 unstickDirection;
+    private float standoffTimer;
+    private int standoffHealth;
+    private float ignoreTimer;
+    private const float StandoffSeconds = 3f;
+
+    private static int HealthOfPolice(World world)
+    {
+        var sum = 0;
+        foreach (var e in world.FindAll<ArcheroEnemy>()) sum += Math.Max(0, e.GetHP());
+        return sum;
+    }
+
+    public AutoPlayer(Action<string> report) => this.report = report;
+
+    /// <summary>Lines reported so far ("level 4 alias 7 Archero won 38.2s").</summary>
+    public List<string> Reports { get; } = new();
+
+    public int Won { get; private set; }
+    public int Lost { get; private set; }
+
+    /// <summary>Writes this frame's input; the host calls it before every frame.</summary>
+    public void BeforeFrame(World world)
+    {
+        var next = world.Input.Next;
+        next.LeftStick = Vector2.Zero;
+        if (releaseAt is { } r)
+        {
+            next.MoveTo(r);
+            next.Release();
+            releaseAt = null;
+        }
+        if (cooldown > 0) cooldown--;
+
+        switch (world.ActiveScene.Name)
+        {
+            case GameScenes.MainMenu:
+                ClickEntity(world, "PlayButton");
+                break;
+            case GameScenes.Game:
+                PlayLevel(world);
+                break;
+        }
+    }
+
+    private void PlayLevel(World world)
+    {
+        var current = Level.Instance;
+        if (current == null || !current.Entity.IsAlive) return;
+        if (current != level)
+        {
+            level = current;
+            reported = false;
+            unplayableReported = false;
+            paths = null;
+            route.Clear();
+        }
+
+        var ui = UI.Instance;
+        if (ui == null) return;
+
+        if (level.Decision is { } result && !reported)
+        {
+            reported = true;
+            var s = level.GetSettings();
+            var line = string.Create(CultureInfo.InvariantCulture,
+                $"level {s.Level} alias {s.Alias} {s.Type} {(result == 1 ? "won" : "lost")} {level.GetGameDuration():F1}s");
+            if (result == 1) Won++; else Lost++;
+            Reports.Add(line);
+            report(line);
+        }
+
+        // The screens that wait for a tap come first.
+        if (ui.shopPanel is { IsShown: true } shop)
+        {
+            var card = shop.Cards.FirstOrDefault(c => c.ActiveInHierarchy);
+            if (card != null) Click(world, card);
+            return;
+        }
+        if (ui.gameOverPanel is { IsShown: true })
+        {
+            ClickEntity(world, "BtnRepeat");
+            return;
+        }
+        if (ui.missionCompletedPanel is { IsShown: true })
+        {
+            ClickEntity(world, "BtnNext");
+            return;
+        }
+
+        if (level.Decision != null) return;
+        var hero = world.FindFirst<ArcheroHero>();
+        if (hero == null)
+        {
+            if (!unplayableReported && level.GetGameDuration() > 1f)
+            {
+                unplayableReported = true;
+                var s = level.GetSettings();
+                report(string.Create(CultureInfo.InvariantCulture, $"level {s.Level} alias {s.Alias} {s.Type}: the autoplay player plays arena levels only; waiting"));
+            }
+            return;
+        }
+        if (!level.IsHeroActivated || hero.IsDead()) return;
+        SteerArena(world, hero);
+    }
+
+    private void SteerArena(World world, ArcheroHero hero)
+    {
+        var locker = world.FindFirst<Locker>();
+        if (locker == null) return;
+
+        var dt = world.Time.DeltaTime;
+
+        // Stand still while a cop is in the line of fire: the hero shoots on its own. A stand-off in
+        // which nobody is hurt (a shot that a corner swallows) is given up after a while: walk on.
+        var shooting = false;
+        var ignoring = ignoreTimer > 0;
+        if (ignoring) ignoreTimer -= dt;
+        else
+            foreach (var enemy in world.FindAll<ArcheroEnemy>())
+                if (!enemy.IsDead() && hero.CheckEnemy(enemy)) { shooting = true; break; }
+        if (shooting)
+        {
+            var health = HealthOfPolice(world);
+            if (health != standoffHealth) { standoffHealth = health; standoffTimer = 0; }
+            TakeTheRifle(world, hero);
+            standoffTimer += dt;
+            if (standoffTimer < StandoffSeconds) return;
+            standoffTimer = 0;
+            ignoreTimer = 1.5f;
+            replanTimer = 0;
+        }
+        var pos = hero.Transform.Position;
+        if (paths == null)
+        {
+            paths = new ArenaPathfinder(world);
+            paths.Build();
+            replanTimer = 0;
+            lastPosition = pos;
+        }
+        replanTimer -= dt;
+        if (replanTimer <= 0 || route.Count == 0)
+        {
+            route = paths.FindPath(pos, locker.Transform.Position);
+            replanTimer = ReplanSeconds;
+        }
+        while (route.Count > 1 && Vector3.Distance(MathX.Flat(pos), MathX.Flat(route[0])) < WaypointReach) route.RemoveAt(0);
+        if (route.Count == 0) return;
+
+        Vector2 steer;
+        if (unstickTimer > 0)
+        {
+            unstickTimer -= dt;
+            steer = unstickDirection;
+        }
+        else
+        {
+            var d = MathX.Flat(route[0] - pos);
+            if (d.LengthSquared() < 1e-6f) return;
+            d = Vector3.Normalize(d);
+            steer = new Vector2(d.X, d.Z);
+        }
+
+        // A walk that gets nowhere for a second is stuck on a corner: sidestep, then plan again.
+        if (Vector3.Distance(pos, lastPosition) < 0.02f) stuckTimer += dt; else stuckTimer = 0;
+        lastPosition = pos;
+        if (stuckTimer > 1f)
+        {
+            stuckTimer = 0;
+            unstickTimer = 0.35f;
+            unstickDirection = new Vector2(-steer.Y, steer.X) * (world.Random.Range(0, 2) == 0 ? 1 : -1);
+            replanTimer = 0;
+        }
+        world.Input.Next.LeftStick = steer;
+    }
+
+    /// <summary>In a fight the rifle's rate of fire wins it: tap its button while it is loaded.</summary>
+    private void TakeTheRifle(World world, ArcheroHero hero)
+    {
+        if (hero.GetCurrentWeaponIndex() == Game.WEAPON_INDEX_RIFLE) return;
+        if (hero.Weapons.Length <= Game.WEAPON_INDEX_RIFLE || !hero.Weapons[Game.WEAPON_INDEX_RIFLE].IsAvailable()) return;
+        var ui = UI.Instance;
+        if (ui == null) return;
+        foreach (var button in ui.GetUIWeapons())
+        {
+            if (button.WeaponIndex != Game.WEAPON_INDEX_RIFLE) continue;
+            if (button.GetComponent<Button>() is { Interactable: true }) Click(world, button.Entity);
+            return;
+        }
+    }
+
+    private void ClickEntity(World world, string name)
+    {
+        var e = world.FindEntity(name);
+        if (e != null) Click(world, e);
+    }
+
+    /// <summary>Presses the middle of a widget for one frame, like a click of the mouse.</summary>
+    private void Click(World world, Entity target)
+    {
+        if (cooldown > 0 || releaseAt != null) return;
+        var widget = target.GetComponent<Widget>();
+        if (widget == null) return;
+        var window = world.Input.Next.WindowSize;
+        var rect = widget.GetRect(Canvas.SizeFor(window));
+        var scale = Canvas.ScaleFor(window);
+        var at = new Vector2(rect.Center.X * scale, window.Y - rect.Center.Y * scale);
+        world.Input.Next.Press(at);
+        releaseAt = at;
+        cooldown = ClickGap;
+    }
+}
