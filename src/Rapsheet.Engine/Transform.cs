@@ -134,9 +134,12 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
-        parent?.children.Remove(this);
+        var scene = Entity.Scene;
+        if (parent == null) scene.RemoveRoot(Entity);
+        else parent.children.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent == null) scene.AddRoot(Entity);
+        else newParent.children.Add(this);
         Entity.OnParentChanged();
 
         if (keepWorld)

@@ -72,6 +72,9 @@ public class TransformTests
         local.Transform.SetParent(null, keepWorld: true);
         Near(new Vector3(2, 5, 0), local.Transform.Position);
         Assert.Single(parent.Transform.Children);
+        // The scene's roots follow: an entity is found once, wherever it hangs.
+        Assert.Equal(new[] { "parent", "local" }, scene.Roots.Select(r => r.Name));
+        Assert.Single(scene.AllEntities(), e => e.Name == "kept");
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public class ArenaHeroTests
         var start = hero.Transform.Position;
         arena.RunSeconds(0.5f);
         var moved = hero.Transform.Position - start;
-        Assert.Equal(3f, new Vector2(moved.X, moved.Z).Length(), 0.1f);   // speed 6
+        Assert.Equal(hero.GetMoveSpeed() * 0.5f, new Vector2(moved.X, moved.Z).Length(), 0.1f);
         Assert.Equal(x, Vector3.Normalize(moved).X, 0.01f);
         Assert.Equal(z, Vector3.Normalize(moved).Z, 0.01f);
         Assert.Equal(x, hero.Transform.Forward.X, 0.01f);

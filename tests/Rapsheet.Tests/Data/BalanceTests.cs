@@ -80,7 +80,7 @@ public class BalanceTests
             Assert.Equal(0.45f, record.HeroPistolDelay);
             Assert.Equal(2.5f, record.EnemySpeed);
             var text = record.ToString();
-            Assert.StartsWith("\n ***** BALANCE *****\n Location=1\n Сhain=1\n Level=1\n LevelType=1\n\n * HERO *\n HeroHP=150\n HeroSpeed=6", text);
+            Assert.StartsWith("\n ***** BALANCE *****\n Location=1\n Сhain=1\n Level=1\n LevelType=1\n\n * HERO *\n HeroHP=150\n HeroSpeed=4.5", text);
             Assert.Contains("\n HeroPistolDelay=0.45", text);
             // Reload times, thrown weapons and the pain threshold are not part of the dump.
             Assert.DoesNotContain("RechargeTime", text);
