@@ -24,6 +24,8 @@ public class ArcheroHero : ArcheroCharacter, IHero
 
     public override void Start()
     {
+        // The player's chosen outfit goes into the arena too, not only onto the menu's stage.
+        if (Geometry != null) SkinsManager.Instance?.Dress(Geometry.Transform);
         Init();
         var record = CombatBalance.Record(World);
         if (record != null)
