@@ -16,6 +16,8 @@ public sealed class AutoPlayer
     private const int ClickGap = 12;              // frames between two clicks, as a quick person would
     private const float ReplanSeconds = 1.0f;
     private const float WaypointReach = 0.45f;
+    private const int PanelReadFrames = 90;
+    private int panelFrames;
 
     private readonly Action<string> report;
     private int cooldown;
@@ -108,16 +110,18 @@ public sealed class AutoPlayer
             if (card != null) Click(world, card);
             return;
         }
+        // An end panel is read for a moment, as a person would, before its button is pressed.
         if (ui.gameOverPanel is { IsShown: true })
         {
-            ClickEntity(world, "BtnRepeat");
+            if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnRepeat");
             return;
         }
         if (ui.missionCompletedPanel is { IsShown: true })
         {
-            ClickEntity(world, "BtnNext");
+            if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnNext");
             return;
         }
+        panelFrames = 0;
 
         if (level.Decision != null) return;
         var hero = world.FindFirst<ArcheroHero>();
