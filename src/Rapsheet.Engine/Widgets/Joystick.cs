@@ -99,7 +99,8 @@ public class Joystick : Component, IPointerHandler, IDragTarget
 
     private static float ScaleOf(Widget w) => MathF.Abs(w.TransformPoint(Vector2.UnitX).X - w.TransformPoint(Vector2.Zero).X);
 
-    private static Vector2 KeyDirection(InputState input)
+    /// <summary>The steering of W/A/S/D, the arrow keys and the gamepad's left stick, inside the unit circle.</summary>
+    public static Vector2 KeyDirection(InputState input)
     {
         var k = Vector2.Zero;
         if (input.IsKeyHeld(Key.D) || input.IsKeyHeld(Key.Right)) k.X += 1;

@@ -32,13 +32,7 @@ public sealed class ArenaSteering
 
     private static Vector2 KeyDirection(InputState input)
     {
-        var k = Vector2.Zero;
-        if (input.IsKeyHeld(Key.D) || input.IsKeyHeld(Key.Right)) k.X += 1;
-        if (input.IsKeyHeld(Key.A) || input.IsKeyHeld(Key.Left)) k.X -= 1;
-        if (input.IsKeyHeld(Key.W) || input.IsKeyHeld(Key.Up)) k.Y += 1;
-        if (input.IsKeyHeld(Key.S) || input.IsKeyHeld(Key.Down)) k.Y -= 1;
-        k += input.LeftStick;
-        if (k.LengthSquared() > 1) k = Vector2.Normalize(k);
+        var k = Joystick.KeyDirection(input);
         return k.Length() < 0.12f ? Vector2.Zero : k;
     }
 }
