@@ -18,6 +18,11 @@ public sealed class ArenaPathfinder
     private Vector2 origin;
     private int width, height;
     private bool[] blocked = Array.Empty<bool>();
+    // Search state, kept between searches: a plan is made every second.
+    private float[] g = Array.Empty<float>();
+    private int[] came = Array.Empty<int>();
+    private bool[] closed = Array.Empty<bool>();
+    private readonly PriorityQueue<int, float> open = new();
 
     public ArenaPathfinder(World world)
     {
@@ -99,12 +104,16 @@ public sealed class ArenaPathfinder
     private List<(int X, int Y)> AStar((int X, int Y) start, (int X, int Y) goal)
     {
         var n = width * height;
-        var g = new float[n];
+        if (g.Length != n)
+        {
+            g = new float[n];
+            came = new int[n];
+            closed = new bool[n];
+        }
         Array.Fill(g, float.MaxValue);
-        var came = new int[n];
         Array.Fill(came, -1);
-        var closed = new bool[n];
-        var open = new PriorityQueue<int, float>();
+        Array.Clear(closed);
+        open.Clear();
         var s = start.Y * width + start.X;
         var t = goal.Y * width + goal.X;
         g[s] = 0;

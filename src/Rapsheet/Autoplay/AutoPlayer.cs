@@ -37,10 +37,12 @@ public sealed class AutoPlayer
     private float ignoreTimer;
     private const float StandoffSeconds = 3f;
 
-    private static int HealthOfPolice(World world)
+    private readonly List<ArcheroEnemy> police = new();
+
+    private int HealthOfPolice()
     {
         var sum = 0;
-        foreach (var e in world.FindAll<ArcheroEnemy>()) sum += Math.Max(0, e.GetHP());
+        foreach (var e in police) sum += Math.Max(0, e.GetHP());
         return sum;
     }
 
@@ -87,6 +89,7 @@ public sealed class AutoPlayer
             unplayableReported = false;
             paths = null;
             route.Clear();
+            police.Clear();
         }
 
         var ui = UI.Instance;
@@ -143,6 +146,8 @@ public sealed class AutoPlayer
     {
         var locker = world.FindFirst<Locker>();
         if (locker == null) return;
+        // The police of a level are all there from its start: gather them once.
+        if (police.Count == 0) police.AddRange(world.FindAll<ArcheroEnemy>());
 
         var dt = world.Time.DeltaTime;
 
@@ -152,11 +157,11 @@ public sealed class AutoPlayer
         var ignoring = ignoreTimer > 0;
         if (ignoring) ignoreTimer -= dt;
         else
-            foreach (var enemy in world.FindAll<ArcheroEnemy>())
+            foreach (var enemy in police)
                 if (!enemy.IsDead() && hero.CheckEnemy(enemy)) { shooting = true; break; }
         if (shooting)
         {
-            var health = HealthOfPolice(world);
+            var health = HealthOfPolice();
             if (health != standoffHealth) { standoffHealth = health; standoffTimer = 0; }
             TakeTheRifle(world, hero);
             standoffTimer += dt;
