@@ -1,9 +1,9 @@
-using Raylib_cs;
 using Rapsheet.Desktop.Rendering;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Rendering;
-using RlColor = Raylib_cs.Color;
+using Raylib_cs;
 using EngineColor = Rapsheet.Engine.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Rapsheet.Desktop;
 

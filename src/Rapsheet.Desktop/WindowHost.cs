@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Hosting;
+using Raylib_cs;
 
 namespace Rapsheet.Desktop;
 

@@ -1,11 +1,11 @@
+global using System.Numerics;
 global using Rapsheet.Arena;
 global using Rapsheet.Combat;
 global using Rapsheet.Data;
 global using Rapsheet.Driving;
-global using Rapsheet.Engine.Templates;
 global using Rapsheet.Engine;
+global using Rapsheet.Engine.Templates;
 global using Rapsheet.Flow;
 global using Rapsheet.Hud;
 global using Rapsheet.Services;
 global using Rapsheet.Shooter;
-global using System.Numerics;

@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Audio;
+using Raylib_cs;
 
 namespace Rapsheet.Desktop.Audio;
 
