@@ -130,12 +130,19 @@ public sealed class AutoPlayer
         var hero = world.FindFirst<ArcheroHero>();
         if (hero == null)
         {
-            if (!unplayableReported && level.GetGameDuration() > 1f)
+            // A level whose mode is still to come offers to skip the job: take it, and play on.
+            if (level.GetGameDuration() < 1f) return;
+            var skip = world.FindEntity("BtnSkipJob");
+            if (!unplayableReported)
             {
                 unplayableReported = true;
                 var s = level.GetSettings();
-                report(string.Create(CultureInfo.InvariantCulture, $"level {s.Level} alias {s.Alias} {s.Type}: the autoplay player plays arena levels only; waiting"));
+                var line = string.Create(CultureInfo.InvariantCulture,
+                    $"level {s.Level} alias {s.Alias} {s.Type} {(skip != null ? "skipped: its mode is still to come" : "waiting: the autoplay player plays arena levels only")}");
+                Reports.Add(line);
+                report(line);
             }
+            if (skip != null) Click(world, skip);
             return;
         }
         if (!level.IsHeroActivated || hero.IsDead()) return;

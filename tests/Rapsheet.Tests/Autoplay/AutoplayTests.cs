@@ -62,3 +62,21 @@ public class AutoplayTests
         Assert.Equal(4, store.GetInt(Const.PLAYER_MEMORY_TEMP_LEVEL_INDEX));
     }
 }
+
+public class JobNoticeTests
+{
+    [Fact]
+    public void A_level_whose_mode_is_still_to_come_offers_a_skip_that_moves_the_restart_point_on()
+    {
+        var store = PrefsStore.InMemory();
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 1);   // level 2, a cover-shooter level
+        var world = TestWorld.Create(store);
+        GameScenes.Boot(world, GameScenes.Game);
+        world.Run(3);
+        var skip = world.FindEntity("BtnSkipJob")!.GetComponent<Rapsheet.Engine.Widgets.Button>()!;
+        skip.Click();
+        world.Run(3);
+        Assert.Equal(2, store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX));
+        Assert.NotNull(world.FindEntity("Level003"));
+    }
+}
