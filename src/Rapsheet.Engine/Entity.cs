@@ -185,11 +185,6 @@ public sealed class Entity
 
     internal void MarkDead() => IsAlive = false;
 
-    internal void OnParentChanged()
-    {
-        // Activity may change with a new parent; routines and pending starts check it lazily.
-    }
-
     private Dictionary<Entity, bool> CollectActiveStates()
     {
         var states = new Dictionary<Entity, bool>();

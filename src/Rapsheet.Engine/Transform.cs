@@ -140,7 +140,6 @@ public sealed class Transform
         parent = newParent;
         if (newParent == null) scene.AddRoot(Entity);
         else newParent.children.Add(this);
-        Entity.OnParentChanged();
 
         if (keepWorld)
         {

@@ -399,13 +399,6 @@ public sealed class World
         catch (Exception ex) { Log.Error($"{c}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
     }
 
-    /// <summary>Walks the registered components in creation order (physics and drawing read them).</summary>
-    internal IEnumerable<Component> AllComponents()
-    {
-        foreach (var c in components) if (!c.IsDestroyed) yield return c;
-        foreach (var c in added) if (!c.IsDestroyed) yield return c;
-    }
-
     /// <summary>Every component of the type on an active entity and enabled, in creation order, into a reused list.</summary>
     public void Collect<T>(List<T> into) where T : class
     {
