@@ -78,11 +78,11 @@ public sealed class Options
                 case "--level": o.Level = NextInt(1); break;
                 case "--bench": o.Bench = true; break;
                 case "--click":
-                    var spec = Next();
-                    var parts = spec.Split(':', ',');
+                    var clickText = Next();
+                    var parts = clickText.Split(':', ',');
                     if (parts.Length != 3 || !int.TryParse(parts[0], out var cf) || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var cx)
                         || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var cy) || cf < 1)
-                        throw new OptionsException($"--click needs FRAME:X,Y (window pixels), not '{spec}'");
+                        throw new OptionsException($"--click needs FRAME:X,Y (window pixels), not '{clickText}'");
                     o.Clicks.Add((cf, new Vector2(cx, cy)));
                     break;
                 case "--drag":

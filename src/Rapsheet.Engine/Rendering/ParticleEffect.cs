@@ -33,7 +33,7 @@ public class ParticleEffect : Component
 
     private static readonly Quaternion UpToForward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-    private ParticlePresetSpec spec = null!;
+    private ParticleRecipe recipe = null!;
     private Particle[] pool = Array.Empty<Particle>();
     private float[] emitCarry = Array.Empty<float>();
     private EngineRandom random = null!;
@@ -50,13 +50,13 @@ public class ParticleEffect : Component
 
     public int AliveCount => alive;
     public int Capacity => pool.Length;
-    public ParticlePresetSpec Spec => spec;
+    public ParticleRecipe Recipe => recipe;
 
     public override void Awake()
     {
-        spec = ParticlePresets.Get(Preset);
-        pool = new Particle[spec.MaxParticles];
-        emitCarry = new float[spec.Emitters.Length];
+        recipe = ParticlePresets.Get(Preset);
+        pool = new Particle[recipe.MaxParticles];
+        emitCarry = new float[recipe.Emitters.Length];
         random = new EngineRandom(0x5EED0000UL + (ulong)Entity.Id);
     }
 
@@ -72,10 +72,10 @@ public class ParticleEffect : Component
         stopped = false;
         emitting = true;
         emitTime = 0;
-        for (var i = 0; i < spec.Emitters.Length; i++)
+        for (var i = 0; i < recipe.Emitters.Length; i++)
         {
             emitCarry[i] = 0;
-            for (var n = 0; n < spec.Emitters[i].Burst; n++) Spawn(i);
+            for (var n = 0; n < recipe.Emitters[i].Burst; n++) Spawn(i);
         }
     }
 
@@ -98,24 +98,24 @@ public class ParticleEffect : Component
         if (emitting)
         {
             emitTime += dt;
-            for (var i = 0; i < spec.Emitters.Length; i++)
+            for (var i = 0; i < recipe.Emitters.Length; i++)
             {
-                emitCarry[i] += spec.Emitters[i].Rate * dt;
+                emitCarry[i] += recipe.Emitters[i].Rate * dt;
                 while (emitCarry[i] >= 1f)
                 {
                     emitCarry[i] -= 1f;
                     Spawn(i);
                 }
             }
-            var duration = Duration > 0 ? Duration : spec.Duration;
+            var duration = Duration > 0 ? Duration : recipe.Duration;
             if (emitTime >= duration)
             {
                 if (Loop)
                 {
                     // Each lap of a loop starts with the preset's bursts again.
                     emitTime -= duration;
-                    for (var i = 0; i < spec.Emitters.Length; i++)
-                        for (var n = 0; n < spec.Emitters[i].Burst; n++) Spawn(i);
+                    for (var i = 0; i < recipe.Emitters.Length; i++)
+                        for (var n = 0; n < recipe.Emitters[i].Burst; n++) Spawn(i);
                 }
                 else emitting = false;
             }
@@ -143,7 +143,7 @@ public class ParticleEffect : Component
                 p.Alive = false;
                 continue;
             }
-            var e = spec.Emitters[p.Emitter];
+            var e = recipe.Emitters[p.Emitter];
             p.Velocity.Y += e.Lift * Scale * dt;
             p.Velocity *= MathF.Max(0f, 1f - e.Drag * dt);
             p.Position += p.Velocity * dt;
@@ -160,12 +160,12 @@ public class ParticleEffect : Component
             if (!pool[i].Alive) { slot = i; break; }
         if (slot < 0) return;   // the pool is full: the effect stays within its budget
 
-        var e = spec.Emitters[emitter];
+        var e = recipe.Emitters[emitter];
         var dir = RandomDirection(e.Spread);
-        var basis = spec.LocalSpace ? Quaternion.Identity : Transform.Rotation;
+        var basis = recipe.LocalSpace ? Quaternion.Identity : Transform.Rotation;
         if (e.AlongForward) dir = Vector3.Transform(Vector3.Transform(dir, UpToForward), basis);
         var offset = RandomInSphere() * e.SpawnRadius * Scale;
-        var origin = spec.LocalSpace ? Vector3.Zero : Transform.Position;
+        var origin = recipe.LocalSpace ? Vector3.Zero : Transform.Position;
         var jitter = 1f + random.Range(-e.SizeJitter, e.SizeJitter);
         pool[slot] = new Particle
         {
@@ -207,7 +207,7 @@ public class ParticleEffect : Component
             view = default;
             return false;
         }
-        var e = spec.Emitters[p.Emitter];
+        var e = recipe.Emitters[p.Emitter];
         var t = p.Life <= 0 ? 1f : p.Age / p.Life;
         var color = Color.Lerp(e.ColorStart, e.ColorEnd, t);
         // A quick fade-in keeps sprites from popping; the end colour's alpha handles the fade-out,
@@ -218,7 +218,7 @@ public class ParticleEffect : Component
         var size = p.Size0 + (p.Size1 - p.Size0) * t;
         var pos = p.Position;
         var vel = p.Velocity;
-        if (spec.LocalSpace)
+        if (recipe.LocalSpace)
         {
             pos = Transform.TransformPoint(pos);
             vel = Transform.TransformDirection(vel);

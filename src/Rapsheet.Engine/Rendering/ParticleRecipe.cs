@@ -4,7 +4,7 @@ namespace Rapsheet.Engine.Rendering;
 public enum ParticleBlend { Alpha, Additive }
 
 /// <summary>One stream of particles of a preset; a preset is one to three of them.</summary>
-public sealed class ParticleEmitterSpec
+public sealed class EmitterRecipe
 {
     /// <summary>Particles sent at the start of a play.</summary>
     public int Burst;
@@ -33,9 +33,9 @@ public sealed class ParticleEmitterSpec
 }
 
 /// <summary>The look of one preset: its emitters, how long it emits, its pool size and its space.</summary>
-public sealed class ParticlePresetSpec
+public sealed class ParticleRecipe
 {
-    public ParticleEmitterSpec[] Emitters = Array.Empty<ParticleEmitterSpec>();
+    public EmitterRecipe[] Emitters = Array.Empty<EmitterRecipe>();
     /// <summary>Seconds of emission of one play (looping effects repeat it).</summary>
     public float Duration = 1f;
     /// <summary>Size of the fixed pool; a full pool drops new particles.</summary>
