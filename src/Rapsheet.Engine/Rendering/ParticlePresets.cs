@@ -11,9 +11,9 @@ public static class ParticlePresets
 
     private static ParticleRecipe[] Build()
     {
-        var specs = new ParticleRecipe[7];
+        var recipes = new ParticleRecipe[7];
         // Flickering orange and yellow tongues with dark smoke rising out of them.
-        specs[(int)ParticlePreset.Fire] = new ParticleRecipe
+        recipes[(int)ParticlePreset.Fire] = new ParticleRecipe
         {
             Duration = 1f,
             MaxParticles = 90,
@@ -26,7 +26,7 @@ public static class ParticlePresets
                     Lift = 1.3f, Drag = 0.6f, SizeStart = 0.35f, SizeEnd = 1.0f, ColorStart = Color.Html("#4a4a4acc"), ColorEnd = Color.Html("#6b6b6b00"), Spin = 40 },
             },
         };
-        specs[(int)ParticlePreset.Smoke] = new ParticleRecipe
+        recipes[(int)ParticlePreset.Smoke] = new ParticleRecipe
         {
             Duration = 1.5f,
             MaxParticles = 48,
@@ -37,7 +37,7 @@ public static class ParticlePresets
             },
         };
         // A fireball that swells and fades, a ring of dark smoke, and hot sparks thrown outward.
-        specs[(int)ParticlePreset.Explosion] = new ParticleRecipe
+        recipes[(int)ParticlePreset.Explosion] = new ParticleRecipe
         {
             Duration = 0.15f,
             MaxParticles = 96,
@@ -54,7 +54,7 @@ public static class ParticlePresets
             },
         };
         // One or two frames of a yellow-white burst at the muzzle.
-        specs[(int)ParticlePreset.MuzzleFlash] = new ParticleRecipe
+        recipes[(int)ParticlePreset.MuzzleFlash] = new ParticleRecipe
         {
             Duration = 0.02f,
             MaxParticles = 8,
@@ -66,7 +66,7 @@ public static class ParticlePresets
                     Spin = 0 },
             },
         };
-        specs[(int)ParticlePreset.Sparks] = new ParticleRecipe
+        recipes[(int)ParticlePreset.Sparks] = new ParticleRecipe
         {
             Duration = 0.05f,
             MaxParticles = 32,
@@ -77,7 +77,7 @@ public static class ParticlePresets
                     Stretch = 0.04f },
             },
         };
-        specs[(int)ParticlePreset.BloodBurst] = new ParticleRecipe
+        recipes[(int)ParticlePreset.BloodBurst] = new ParticleRecipe
         {
             Duration = 0.05f,
             MaxParticles = 32,
@@ -89,7 +89,7 @@ public static class ParticlePresets
                     SizeStart = 0.3f, SizeEnd = 0.5f, ColorStart = Color.Html("#ff3030c0"), ColorEnd = Color.Html("#a0000000") },
             },
         };
-        specs[(int)ParticlePreset.Dust] = new ParticleRecipe
+        recipes[(int)ParticlePreset.Dust] = new ParticleRecipe
         {
             Duration = 0.05f,
             MaxParticles = 24,
@@ -101,6 +101,6 @@ public static class ParticlePresets
                     Lift = -9f, SizeStart = 0.07f, SizeEnd = 0.05f, ColorStart = Color.Html("#8d877c"), ColorEnd = Color.Html("#8d877c") },
             },
         };
-        return specs;
+        return recipes;
     }
 }
