@@ -179,8 +179,8 @@ public sealed class World
     /// <summary>The first component of the type on an entity active in hierarchy: kept entities first, then the scene in hierarchy order. Subclasses match.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in SearchOrder())
-            foreach (var root in scene.Roots)
+        for (var i = 0; i < 2; i++)
+            foreach (var root in SearchScene(i).Roots)
             {
                 var found = FindIn<T>(root, includeInactive);
                 if (found != null) return found;
@@ -191,26 +191,37 @@ public sealed class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in SearchOrder())
-            foreach (var root in scene.Roots)
+        for (var i = 0; i < 2; i++)
+            foreach (var root in SearchScene(i).Roots)
                 CollectIn(root, includeInactive, list);
         return list;
     }
 
+    /// <summary>The first entity of the name that is active in hierarchy, in the same order as the component lookups.</summary>
     public Entity? FindEntity(string name)
     {
-        foreach (var scene in SearchOrder())
-        {
-            var e = scene.FindEntity(name);
-            if (e != null && e.ActiveInHierarchy) return e;
-        }
+        for (var i = 0; i < 2; i++)
+            foreach (var root in SearchScene(i).Roots)
+            {
+                var found = FindNamed(root, name);
+                if (found != null) return found;
+            }
         return null;
     }
 
-    private IEnumerable<Scene> SearchOrder()
+    // Lookups search the kept entities first, then the scene now loaded.
+    private Scene SearchScene(int i) => i == 0 ? Kept : ActiveScene;
+
+    private static Entity? FindNamed(Entity e, string name)
     {
-        yield return Kept;
-        yield return ActiveScene;
+        if (!e.ActiveSelf || !e.IsAlive) return null;
+        if (e.Name == name) return e;
+        foreach (var child in e.Transform.Children)
+        {
+            var f = FindNamed(child.Entity, name);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     private static T? FindIn<T>(Entity e, bool includeInactive) where T : class

@@ -250,8 +250,7 @@ public sealed class AutoPlayer
         if (widget == null) return;
         var window = world.Input.Next.WindowSize;
         var rect = widget.GetRect(Canvas.SizeFor(window));
-        var scale = Canvas.ScaleFor(window);
-        var at = new Vector2(rect.Center.X * scale, window.Y - rect.Center.Y * scale);
+        var at = Canvas.CanvasToPixels(rect.Center, window);
         world.Input.Next.Press(at);
         releaseAt = at;
         cooldown = ClickGap;

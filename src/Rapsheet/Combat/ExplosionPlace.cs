@@ -14,7 +14,7 @@ public class ExplosionPlace : Component
     public override void Start()
     {
         damage = CombatBalance.Record(World)?.HeroGrenadeDamage ?? 0;
-        StartRoutine(Die(LIFETIME));
+        Destroy(Entity, LIFETIME);
         StartRoutine(DeathWave(WAVE_DELAY));
     }
 
@@ -24,11 +24,5 @@ public class ExplosionPlace : Component
         var here = Transform.Position;
         AreaDamage.Enemies(World, here, radius, damage, Weapon.WEAPON_TYPE.EXPLOSION);
         AreaDamage.Shelters(World, here, radius, damage);
-    }
-
-    private IEnumerator Die(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        Destroy(Entity);
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Rapsheet.Combat;
 
 /// <summary>Where a bottle lands: a fire that burns for the balance record's time and hurts once a second.</summary>
@@ -15,7 +13,7 @@ public class FirePlace : Component
     {
         var record = CombatBalance.Record(World);
         damage = record?.HeroCocktailFiringDamage ?? 0;
-        StartRoutine(Die(record?.HeroCocktailFiringTime ?? 0f));
+        Destroy(Entity, record?.HeroCocktailFiringTime ?? 0f);
         var audio = GetComponent<AudioObject>();
         if (audio != null && audio.Has(0)) audio.Play(0, true);
     }
@@ -28,11 +26,5 @@ public class FirePlace : Component
         var here = Transform.Position;
         AreaDamage.Enemies(World, here, radius, damage, Weapon.WEAPON_TYPE.FIRE);
         AreaDamage.Shelters(World, here, radius, damage);
-    }
-
-    private IEnumerator Die(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        Destroy(Entity);
     }
 }

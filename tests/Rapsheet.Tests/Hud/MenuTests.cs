@@ -9,8 +9,7 @@ public class MenuTests
     {
         var window = new Vector2(1280, 720);
         var rect = target.GetComponent<Widget>()!.GetRect(Canvas.SizeFor(window));
-        var scale = Canvas.ScaleFor(window);
-        var at = new Vector2(rect.Center.X * scale, window.Y - rect.Center.Y * scale);
+        var at = Canvas.CanvasToPixels(rect.Center, window);
         world.Input.Next.WindowSize = window;
         world.Input.Next.Press(at);
         world.Tick(TestWorld.Frame);
