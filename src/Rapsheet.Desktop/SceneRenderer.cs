@@ -32,7 +32,6 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private readonly List<BlobShadow> blobs = new();
     private readonly List<ParticleEffect> effects = new();
     private readonly List<DirectionalLight> lights = new();
-    private readonly List<Camera> cameras = new();
     private readonly Frustum frustum = new();
     private readonly ParticleSorter sorter = new();
     private Vector3 eye, eyeRight, eyeUp, eyeForward;
@@ -61,9 +60,9 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
     }
 
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, Camera? camera, int width, int height)
     {
-        var cam = MainCamera(world);
+        var cam = camera;
         if (cam == null)
         {
             Raylib.ClearBackground(new RlColor(17, 20, 27, 255));
@@ -195,18 +194,6 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     }
 
     private DirectionalLight? FirstLight() => lights.Count > 0 ? lights[0] : null;
-
-    private Camera? MainCamera(World world)
-    {
-        world.Collect(cameras);
-        Camera? first = null;
-        foreach (var c in cameras)
-        {
-            if (c.Entity.Tag == Camera.MainTag) return c;
-            first ??= c;
-        }
-        return first;
-    }
 
     /// <summary>A matrix that turns a unit quad (facing −z) to face the viewer at <paramref name="position"/>.</summary>
     private Matrix4x4 Facing(Vector3 position) => new(

@@ -20,7 +20,6 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     private readonly OverlayPainter overlay = new();
     private readonly List<Canvas> canvases = new();
     private readonly List<WorldAnchor> anchors = new();
-    private readonly List<Camera> cameras = new();
     private readonly List<(Entity Owner, Rectangle Rect)> clips = new();
     private World world = null!;
     private float scale;
@@ -32,7 +31,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         panels = new PanelPainter(pictures);
     }
 
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, Camera? mainCamera, int width, int height)
     {
         this.world = world;
         var window = new Vector2(width, height);
@@ -42,7 +41,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         pictures.BeginFrame();
 
         WorldAnchor.CollectInDrawOrder(world, anchors);
-        if (anchors.Count > 0 && MainCamera(world) is { } camera)
+        if (anchors.Count > 0 && mainCamera is { } camera)
             foreach (var a in anchors)
                 if (a.TryGetFrame(camera, window, out var layout, out var mapping))
                     WidgetWalker.Walk(a.Entity, layout, mapping, this);
@@ -58,14 +57,6 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
             if (cmd.Text == null) Raylib.DrawRectangleRec(r, SceneRenderer.ToRl(cmd.Fill));
             else text.Draw(cmd.Text, r, cmd.FontSize, SceneRenderer.ToRl(cmd.Color), cmd.Alignment, cmd.Bold, cmd.Outline, wrap: false);
         }
-    }
-
-    /// <summary>The camera tagged as main, else the first one (as the scene draws it), without allocating.</summary>
-    private Camera? MainCamera(World w)
-    {
-        w.Collect(cameras);
-        foreach (var c in cameras) if (c.Entity.Tag == Camera.MainTag) return c;
-        return cameras.Count > 0 ? cameras[0] : null;
     }
 
     bool IWidgetVisitor.Enter(in WidgetNode node)

@@ -1,4 +1,5 @@
 using Rapsheet.Engine;
+using Rapsheet.Engine.Rendering;
 using Rapsheet.Engine.Hosting;
 using Raylib_cs;
 
@@ -59,8 +60,10 @@ internal sealed class WindowHost : IDisposable
             Raylib.BeginDrawing();
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
-            scene.Draw(world, w, h);
-            ui.Draw(world, w, h);
+            // One look for the main camera a frame, shared by the scene and the widgets over it.
+            var camera = Camera.Main(world);
+            scene.Draw(world, camera, w, h);
+            ui.Draw(world, camera, w, h);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
             audio.Update(world);

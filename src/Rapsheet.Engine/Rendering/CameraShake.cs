@@ -20,10 +20,6 @@ public class CameraShake : Component
 
     public bool IsShaking => elapsed < Duration;
 
-    /// <summary>The offset of this frame in the camera's own axes (x right, y up, z forward).</summary>
-    public Vector3 Offset { get; private set; }
-    public float Roll { get; private set; }
-
     public void Trigger() => Trigger(1f);
 
     /// <summary>Starts a shake; a stronger one takes over a weaker one still running.</summary>
@@ -43,29 +39,30 @@ public class CameraShake : Component
 
     public override void LateUpdate()
     {
+        if (!IsShaking)
+        {
+            // Settled: put the camera back once, then nothing more to do until the next trigger.
+            if (shaken != null)
+            {
+                shaken.ShakeOffset = Vector3.Zero;
+                shaken.ShakeRoll = 0f;
+                shaken = null;
+            }
+            return;
+        }
         var cam = GetComponent<Camera>() ?? Camera.Main(World);
         if (shaken != null && shaken != cam) shaken.ShakeOffset = Vector3.Zero;
         shaken = cam;
         if (cam == null) return;
-        if (!IsShaking)
-        {
-            Offset = Vector3.Zero;
-            Roll = 0f;
-            cam.ShakeOffset = Vector3.Zero;
-            cam.ShakeRoll = 0f;
-            return;
-        }
         // Unscaled time: a pause during a shake must not freeze the picture off-centre.
         elapsed += Time.UnscaledDeltaTime;
         var k = strength * Fade();
         var t = elapsed * Frequency;
         // Sums of sines at unrelated rates: jittery, smooth and the same on every run.
-        Offset = new Vector3(MathF.Sin(t * 1.00f) + 0.5f * MathF.Sin(t * 2.31f + 1.3f),
-                             MathF.Sin(t * 1.17f + 2.1f) + 0.5f * MathF.Sin(t * 2.73f + 0.4f),
-                             0.3f * MathF.Sin(t * 0.91f + 4.2f)) * (Amplitude * k / 1.5f);
-        Roll = MathF.Sin(t * 0.83f + 0.7f) * RollDegrees * k;
-        cam.ShakeOffset = Offset;
-        cam.ShakeRoll = Roll;
+        cam.ShakeOffset = new Vector3(MathF.Sin(t * 1.00f) + 0.5f * MathF.Sin(t * 2.31f + 1.3f),
+                                      MathF.Sin(t * 1.17f + 2.1f) + 0.5f * MathF.Sin(t * 2.73f + 0.4f),
+                                      0.3f * MathF.Sin(t * 0.91f + 4.2f)) * (Amplitude * k / 1.5f);
+        cam.ShakeRoll = MathF.Sin(t * 0.83f + 0.7f) * RollDegrees * k;
     }
 
     public override void OnDisable()
