@@ -153,9 +153,10 @@ internal sealed class TextRenderer : IDisposable
         var breakAt = -1;
         float widthBefore = 0, widthAfter = 0;
         var boldAfter = isBold;
+        var face = Face(isBold, pixelSize);
         for (var i = 0; i < text.Length;)
         {
-            if (Tag(text, i, ref isBold, out var skip)) { i += skip; continue; }
+            if (Tag(text, i, ref isBold, out var skip)) { i += skip; face = Face(isBold, pixelSize); continue; }
             var c = CodepointAt(text, i, out var w);
             if (c == '\n')
             {
@@ -168,7 +169,7 @@ internal sealed class TextRenderer : IDisposable
                 continue;
             }
             if (c == '\r') { i += w; continue; }
-            var advance = AdvanceOf(c, Face(isBold, pixelSize), pixelSize) + spacing;
+            var advance = AdvanceOf(c, face, pixelSize) + spacing;
             if (c != ' ' && breakAt >= 0 && width + advance - spacing > maxWidth)
             {
                 lines.Add(new Line(start, breakAt, Trim(widthBefore, spacing), startBold));

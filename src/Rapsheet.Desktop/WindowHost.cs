@@ -31,6 +31,7 @@ internal sealed class WindowHost : IDisposable
     public void Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No vertical sync: the loop paces itself to the game's target frame rate instead.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Rapsheet");
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -32,10 +32,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (Awoken && !IsDestroyed && Entity.ActiveInHierarchy)
-            {
-                if (value) OnEnable(); else OnDisable();
-            }
+            World.OnEnabledChanged(this, value);
         }
     }
 

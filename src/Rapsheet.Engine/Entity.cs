@@ -43,9 +43,6 @@ public sealed class Entity
     /// <summary>False once the entity has been destroyed (at the end of the frame it was destroyed in).</summary>
     public bool IsAlive { get; private set; } = true;
 
-    /// <summary>True from the <see cref="Scene.Destroy"/> call on, before the entity is actually gone.</summary>
-    public bool IsDestroyPending { get; internal set; }
-
     /// <summary>True while the entity is kept across scene loads.</summary>
     public bool IsKept { get; internal set; }
 

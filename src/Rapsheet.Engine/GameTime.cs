@@ -16,9 +16,7 @@ public sealed class GameTime
     /// <summary>Scaled seconds since the world began.</summary>
     public double Time { get; internal set; }
     public double UnscaledTime { get; internal set; }
-    public double FixedTime { get; internal set; }
     public int FrameCount { get; internal set; }
-    public bool InFixedStep { get; internal set; }
 
     /// <summary>Multiplier of play time; 0 freezes fixed steps and timed waits but not <c>Update</c>.</summary>
     public float TimeScale
@@ -29,7 +27,4 @@ public sealed class GameTime
 
     /// <summary>Frame rate the window host paces itself to (−1: as fast as it can).</summary>
     public int TargetFrameRate { get; set; } = -1;
-
-    /// <summary>Vertical sync count the window host applies (0: off).</summary>
-    public int VSyncCount { get; set; } = 1;
 }

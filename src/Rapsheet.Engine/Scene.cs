@@ -17,7 +17,6 @@ public sealed class Scene
     public World World { get; }
     public string Name { get; }
     public int BuildIndex { get; }
-    public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<Entity> Roots => roots;
 
     /// <summary>Creates an empty active entity at the root, or under <paramref name="parent"/> keeping its local pose at zero.</summary>

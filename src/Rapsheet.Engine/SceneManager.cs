@@ -13,8 +13,6 @@ public sealed class SceneManager
     internal SceneManager(World world) => this.world = world;
 
     public int Count => registry.Count;
-    public int LoadCount { get; private set; }
-    public bool HasPendingLoad => pending != null;
 
     /// <summary>Registers the next build index: a scene named <paramref name="name"/> built from the template at <paramref name="templatePath"/>.</summary>
     public int Register(string name, string templatePath)
@@ -48,12 +46,6 @@ public sealed class SceneManager
         CarryOutPendingLoad();
     }
 
-    /// <summary>Starts unloading the active scene in the background. Nothing here needs waiting for: it completes at once.</summary>
-    public void UnloadActiveAsync()
-    {
-        // The load that follows replaces the scene in any case; the request is kept for symmetry.
-    }
-
     /// <summary>Releases resources that nothing uses any more.</summary>
     public void ReleaseUnused() => world.Resources.ReleaseUnused();
 
@@ -67,7 +59,6 @@ public sealed class SceneManager
         world.UnloadScene(world.ActiveScene);
         var scene = new Scene(world, p.Name, p.Index);
         world.ActiveScene = scene;
-        LoadCount++;
         template.InstantiateScene(scene);
         Log.Info($"scene {p.Name} loaded");
     }

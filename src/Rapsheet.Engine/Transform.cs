@@ -211,14 +211,9 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // Every descendant's version moves too, even when already dirty: colliders watch versions to see what moved.
         Version++;
-        if (dirty) { BumpDescendants(); return; }
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
-    }
-
-    private void BumpDescendants()
-    {
         foreach (var c in children) c.MarkDirty();
     }
 

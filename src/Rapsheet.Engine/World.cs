@@ -30,7 +30,10 @@ public sealed class World
     private readonly List<Component> unstarted = new();
     private readonly List<Component> startBatch = new();   // reused: components that never start stay listed
     private readonly List<(Entity Entity, double Due)> destroyQueue = new();
+    private readonly List<Entity> dueBatch = new();        // reused: entities whose destroy fell due this frame
+    private readonly List<Entity> doomed = new();          // reused: an entity and its descendants being destroyed
     private bool walking;
+    private bool anyDestroyed;                              // the component lists hold destroyed entries
     private int creationCounter;
     private int entityCounter;
     private double fixedAccumulator;
@@ -123,13 +126,10 @@ public sealed class World
         {
             fixedAccumulator -= Time.FixedDeltaTime;
             steps++;
-            Time.InFixedStep = true;
             Time.DeltaTime = Time.FixedDeltaTime;
-            Time.FixedTime += Time.FixedDeltaTime;
             RunPendingStarts();
             Walk(static c => c.FixedUpdate());
             Physics.Step();
-            Time.InFixedStep = false;
             Time.DeltaTime = frameDelta;
         }
         // Beyond five steps the rest is dropped: a slow machine plays slower instead of freezing.
@@ -289,38 +289,52 @@ public sealed class World
         else SafeCall(c, static x => x.OnDisable());
     }
 
+    internal void OnEnabledChanged(Component c, bool enabled)
+    {
+        if (!c.Awoken || c.IsDestroyed || !c.Entity.ActiveInHierarchy) return;
+        if (enabled) SafeCall(c, static x => x.OnEnable());
+        else SafeCall(c, static x => x.OnDisable());
+    }
+
     internal void QueueDestroy(Entity entity, float delay)
     {
         if (!entity.IsAlive) return;
-        if (delay <= 0) entity.IsDestroyPending = true;
         destroyQueue.Add((entity, delay <= 0 ? double.NegativeInfinity : Time.Time + delay));
     }
 
-    /// <summary>Destroys a component alone at the end of the frame.</summary>
+    /// <summary>Destroys a component alone, at once.</summary>
     public void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        c.IsDestroyed = true;
-        SafeCall(c, static x => x.OnDestroy());
+        DestroyOne(c);
         c.Entity.RemoveComponent(c);
+    }
+
+    private void DestroyOne(Component c)
+    {
+        c.IsDestroyed = true;
+        anyDestroyed = true;
+        if (c.Awoken) SafeCall(c, static x => x.OnDestroy());
         ComponentRemoved?.Invoke(c);
     }
 
     private void CarryOutDestroys()
     {
-        if (destroyQueue.Count == 0) { Compact(); return; }
-        var now = Time.Time;
-        var due = new List<Entity>();
-        for (var i = destroyQueue.Count - 1; i >= 0; i--)
+        if (destroyQueue.Count > 0)
         {
-            if (destroyQueue[i].Due <= now)
+            var now = Time.Time;
+            dueBatch.Clear();
+            // In the order they were asked for; what falls due later stays queued.
+            var kept = 0;
+            for (var i = 0; i < destroyQueue.Count; i++)
             {
-                due.Add(destroyQueue[i].Entity);
-                destroyQueue.RemoveAt(i);
+                if (destroyQueue[i].Due <= now) dueBatch.Add(destroyQueue[i].Entity);
+                else destroyQueue[kept++] = destroyQueue[i];
             }
+            destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
+            foreach (var e in dueBatch) DestroyNow(e);
+            dueBatch.Clear();
         }
-        due.Reverse();
-        foreach (var e in due) DestroyNow(e);
         Compact();
     }
 
@@ -328,17 +342,13 @@ public sealed class World
     internal void DestroyNow(Entity root)
     {
         if (!root.IsAlive) return;
-        var all = new List<Entity>();
-        root.Walk(all.Add);
-        foreach (var e in all)
-            foreach (var c in e.Components.ToArray())
-            {
-                if (c.IsDestroyed) continue;
-                c.IsDestroyed = true;
-                if (c.Awoken) SafeCall(c, static x => x.OnDestroy());
-                ComponentRemoved?.Invoke(c);
-            }
-        foreach (var e in all) e.MarkDead();
+        doomed.Clear();
+        root.Walk(doomed.Add);
+        foreach (var e in doomed)
+            foreach (var c in e.Components.ToArray())   // an OnDestroy may add or remove components
+                if (!c.IsDestroyed) DestroyOne(c);
+        foreach (var e in doomed) e.MarkDead();
+        doomed.Clear();
         if (root.Transform.Parent == null) root.Scene.RemoveRoot(root);
         else root.Transform.DetachFromParentForDestroy();
     }
@@ -346,7 +356,6 @@ public sealed class World
     internal void UnloadScene(Scene scene)
     {
         foreach (var r in scene.Roots.ToArray()) DestroyNow(r);
-        scene.IsLoaded = false;
         destroyQueue.RemoveAll(d => !d.Entity.IsAlive || d.Entity.Scene == scene);
         Routines.Sweep();
         Compact();
@@ -354,7 +363,10 @@ public sealed class World
 
     private void Compact()
     {
+        if (!anyDestroyed) return;
+        anyDestroyed = false;
         components.RemoveAll(static c => c.IsDestroyed);
+        added.RemoveAll(static c => c.IsDestroyed);
         unstarted.RemoveAll(static c => c.IsDestroyed);
     }
 

@@ -60,7 +60,9 @@ public class FrameLoopTests
     private sealed class Spawner : Component
     {
         public Action? OnUpdate;
+        public Action? OnDisabled;
         public override void Update() => OnUpdate?.Invoke();
+        public override void OnDisable() => OnDisabled?.Invoke();
     }
 
     [Fact]
@@ -275,5 +277,11 @@ public class FrameLoopTests
         world.Tick(1 / 60f);
         Assert.Contains("Update", good.Calls);
         Assert.Contains(log.Errors, e => e.Contains("boom"));
+
+        // A fault in a hook that switching a component off calls stays inside the component too.
+        bad.OnDisabled = () => throw new InvalidOperationException("bang");
+        bad.Enabled = false;
+        Assert.False(bad.Enabled);
+        Assert.Contains(log.Errors, e => e.Contains("bang"));
     }
 }

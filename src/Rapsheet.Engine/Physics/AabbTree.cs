@@ -65,7 +65,6 @@ internal sealed class AabbTree
     public int InsertsSinceBuild { get; private set; }
 
 
-    public ref readonly Aabb FatBox(int proxy) => ref nodes[proxy].Box;
 
     public void SetItem(int proxy, int item) => nodes[proxy].Item = item;
 

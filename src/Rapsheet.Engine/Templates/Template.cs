@@ -21,7 +21,6 @@ public sealed class Template
 
     /// <summary>Component types on the root entity, for checking references to it from other files.</summary>
     internal IEnumerable<Type> RootComponentTypes => Roots.Count > 0 ? Roots[0].AllComponentTypes() : Enumerable.Empty<Type>();
-    internal IEnumerable<MethodHost> RootMethodHosts => Roots.Count > 0 ? Roots[0].MethodHosts() : Enumerable.Empty<MethodHost>();
 
     /// <summary>Builds the template at the root of <paramref name="scene"/> (or under <paramref name="parent"/>), placed at the given world pose or at its own.</summary>
     public Entity Instantiate(Scene scene, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)

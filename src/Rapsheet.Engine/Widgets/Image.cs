@@ -22,16 +22,15 @@ public class Image : Component
 
     internal Selectable? TintedBy;
 
-    /// <summary>The colour the image shows now: its own, shaded by a button it belongs to (hover, press, disabled).</summary>
-    public Color DisplayColor
+    public override void Awake()
     {
-        get
-        {
-            var s = TintedBy;
-            if (s == null && GetComponent<Selectable>() is { } own && (own.TargetGraphic == null || own.TargetGraphic == this)) s = own;
-            return s is { IsDestroyed: false } ? s.Tint(Color) : Color;
-        }
+        // Whichever of the two awakes second ties them: the button's own image shows its state.
+        if (TintedBy == null && GetComponent<Selectable>() is { } own && (own.TargetGraphic == null || own.TargetGraphic == this))
+            TintedBy = own;
     }
+
+    /// <summary>The colour the image shows now: its own, shaded by a button it belongs to (hover, press, disabled).</summary>
+    public Color DisplayColor => TintedBy is { IsDestroyed: false } s ? s.Tint(Color) : Color;
 
     /// <summary>The part of a rectangle that the fill covers.</summary>
     public UiRect FilledPart(UiRect r)

@@ -21,8 +21,8 @@ public abstract class Selectable : Component, IPointerHandler
 
     public override void Awake()
     {
-        // The image on the same entity finds its selectable by itself; another one is told.
-        if (TargetGraphic != null) TargetGraphic.TintedBy = this;
+        // The picture that shows the state: the one named, or the image on the same entity.
+        if ((TargetGraphic ?? GetComponent<Image>()) is { } target) target.TintedBy = this;
     }
 
     public override void OnDisable()

@@ -32,7 +32,6 @@ public class Game : Component
     public void NextLevel()
     {
         var index = Scene.BuildIndex;
-        World.Scenes.UnloadActiveAsync();
         World.Scenes.ReleaseUnused();
         World.Scenes.Load(index);
     }
@@ -40,7 +39,6 @@ public class Game : Component
     public void ExitToMenu()
     {
         LevelsManager.Instance?.ResetTempLevelIndex();
-        World.Scenes.UnloadActiveAsync();
         World.Scenes.ReleaseUnused();
         World.Scenes.Load(GameScenes.MainMenu);
     }

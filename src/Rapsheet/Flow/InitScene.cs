@@ -8,7 +8,6 @@ public class InitScene : Component
 
     public override void Start()
     {
-        Time.VSyncCount = 0;
         Time.TargetFrameRate = 60;
         var first = World.LaunchOptions.TryGetValue(FirstSceneOption, out var s) ? s : GameScenes.MainMenu;
         World.Scenes.Load(first);

@@ -12,7 +12,6 @@ public class SceneFlowTests
         world.Tick(TestWorld.Frame);
         Assert.Equal(GameScenes.MainMenu, world.ActiveScene.Name);
         Assert.Equal(60, world.Time.TargetFrameRate);
-        Assert.Equal(0, world.Time.VSyncCount);
         Assert.Null(world.FindFirst<Game>());
         Assert.Null(world.FindEntity("Level001"));
     }
