@@ -1,6 +1,6 @@
 using Rapsheet.Engine;
-using Rapsheet.Engine.Rendering;
 using Rapsheet.Engine.Hosting;
+using Rapsheet.Engine.Rendering;
 using Raylib_cs;
 
 namespace Rapsheet.Desktop;
