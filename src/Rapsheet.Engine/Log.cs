@@ -25,6 +25,10 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>An exception caught so that play goes on: where it happened, in which step, and its stack.</summary>
+    public static void Fault(object where, string step, Exception ex) =>
+        Error($"{where}: {step} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message, DateTime.Now);

@@ -127,7 +127,7 @@ public sealed class RoutineRunner
             }
             catch (Exception ex)
             {
-                Log.Error($"{h.Owner}: routine failed: {ex}");
+                Log.Fault(h.Owner, "routine", ex);
                 h.IsRunning = false;
                 return;
             }

@@ -278,7 +278,7 @@ public sealed class World
         if (c.Awoken || c.IsDestroyed) return;
         c.Awoken = true;
         try { c.Awake(); }
-        catch (Exception ex) { Log.Error($"{c}: Awake failed: {ex}"); }
+        catch (Exception ex) { Log.Fault(c, nameof(Component.Awake), ex); }
         if (!c.IsDestroyed && c.IsActiveAndEnabled) SafeCall(c, static x => x.OnEnable());
     }
 
@@ -419,7 +419,7 @@ public sealed class World
     private static void SafeCall(Component c, Action<Component> hook)
     {
         try { hook(c); }
-        catch (Exception ex) { Log.Error($"{c}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+        catch (Exception ex) { Log.Fault(c, "hook", ex); }
     }
 
     /// <summary>Every component of the type on an active entity and enabled, in creation order, into a reused list.</summary>

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
                 var c = buffer[i];
                 if (!c.IsActiveAndEnabled) continue;
                 try { hook.Call(c); }
-                catch (Exception ex) { Log.Error($"{c}: {hook.Name} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+                catch (Exception ex) { Log.Fault(c, hook.Name, ex); }
             }
         }
         finally

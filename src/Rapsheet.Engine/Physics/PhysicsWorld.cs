@@ -86,16 +86,7 @@ public sealed partial class PhysicsWorld
 
     private static bool InMask(Collider c, int layerMask) => (layerMask & (1 << c.Entity.Layer)) != 0;
 
-    private static void SortByCreation(Collider[] items, int n)
-    {
-        for (var i = 1; i < n; i++)
-        {
-            var c = items[i];
-            var j = i - 1;
-            while (j >= 0 && items[j].CreationOrder > c.CreationOrder) { items[j + 1] = items[j]; j--; }
-            items[j + 1] = c;
-        }
-    }
+    private static void SortByCreation(Collider[] items, int n) => StableSort.By(items.AsSpan(0, n), static c => c.CreationOrder);
 
     private void AddFound(Collider c)
     {

@@ -42,7 +42,7 @@ public sealed class Binding
         }
         catch (TargetInvocationException ex) when (ex.InnerException != null)
         {
-            Log.Error($"binding {target}.{method.Name}: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}\n{ex.InnerException.StackTrace}");
+            Log.Fault(target, $"binding {method.Name}", ex.InnerException);
         }
     }
 

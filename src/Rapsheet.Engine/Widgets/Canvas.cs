@@ -52,13 +52,6 @@ public class Canvas : Component
     public static void CollectInDrawOrder(World world, List<Canvas> into)
     {
         world.Collect(into);
-        // Insertion sort: stable (equal orders stay in creation order) and allocation-free.
-        for (var i = 1; i < into.Count; i++)
-        {
-            var c = into[i];
-            var j = i - 1;
-            while (j >= 0 && into[j].SortOrder > c.SortOrder) { into[j + 1] = into[j]; j--; }
-            into[j + 1] = c;
-        }
+        StableSort.By(into, static c => c.SortOrder);
     }
 }

@@ -53,17 +53,7 @@ public class ListLayout : Component
     }
 
     /// <summary>Orders layouts so that inner ones arrange before the ones that hold them (stable).</summary>
-    internal static void SortDeepestFirst(List<ListLayout> layouts)
-    {
-        for (var i = 1; i < layouts.Count; i++)
-        {
-            var l = layouts[i];
-            var d = Depth(l);
-            var j = i - 1;
-            while (j >= 0 && Depth(layouts[j]) < d) { layouts[j + 1] = layouts[j]; j--; }
-            layouts[j + 1] = l;
-        }
-    }
+    internal static void SortDeepestFirst(List<ListLayout> layouts) => StableSort.By(layouts, static l => -Depth(l));
 
     private static int Depth(Component c)
     {

@@ -27,7 +27,7 @@ public sealed class OverlayPainter
         foreach (var c in clients)
         {
             try { c.OnOverlay(this); }
-            catch (Exception ex) { Log.Error($"{c}: overlay: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+            catch (Exception ex) { Log.Fault(c, "overlay", ex); }
         }
     }
 }

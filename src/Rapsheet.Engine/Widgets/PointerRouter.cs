@@ -161,7 +161,7 @@ public sealed class PointerRouter : IWidgetVisitor
                 }
                 catch (Exception ex)
                 {
-                    Log.Error($"{c}: wheel: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                    Log.Fault(c, "wheel", ex);
                     return;
                 }
             }
@@ -190,7 +190,7 @@ public sealed class PointerRouter : IWidgetVisitor
             }
             catch (Exception ex)
             {
-                Log.Error($"{c}: pointer {phase}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                Log.Fault(c, $"pointer {phase}", ex);
             }
         }
     }

@@ -61,12 +61,6 @@ public class WorldAnchor : Component
     public static void CollectInDrawOrder(World world, List<WorldAnchor> into)
     {
         world.Collect(into);
-        for (var i = 1; i < into.Count; i++)
-        {
-            var a = into[i];
-            var j = i - 1;
-            while (j >= 0 && into[j].SortOrder > a.SortOrder) { into[j + 1] = into[j]; j--; }
-            into[j + 1] = a;
-        }
+        StableSort.By(into, static a => a.SortOrder);
     }
 }
