@@ -38,7 +38,7 @@ public sealed class Entity
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
     public World World => Scene.World;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>False once the entity has been destroyed (at the end of the frame it was destroyed in).</summary>
     public bool IsAlive { get; private set; } = true;

@@ -17,7 +17,7 @@ public sealed class Scene
     public World World { get; }
     public string Name { get; }
     public int BuildIndex { get; }
-    public IReadOnlyList<Entity> Roots => roots;
+    public ListView<Entity> Roots => new(roots);
 
     /// <summary>Creates an empty active entity at the root, or under <paramref name="parent"/> keeping its local pose at zero.</summary>
     public Entity CreateEntity(string name, Transform? parent = null)
