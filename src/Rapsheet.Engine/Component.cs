@@ -68,6 +68,9 @@ public abstract class Component
 
     public void Destroy(Entity entity, float delay = 0f) => entity.Scene.Destroy(entity, delay);
 
+    /// <summary>Keeps this component's whole hierarchy, from its root, across scene loads.</summary>
+    public void KeepAcrossLoads() => World.KeepAcrossLoads(Transform.Root.Entity);
+
     public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
     public void StopRoutine(RoutineHandle? handle) => World.Routines.Stop(handle);
     public void StopAllRoutines() => World.Routines.StopAll(this);

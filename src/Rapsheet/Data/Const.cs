@@ -3,7 +3,7 @@ namespace Rapsheet.Data;
 /// <summary>The game's shared constants: stored keys, physics layers and masks, tags and driving speeds.</summary>
 public static class Const
 {
-    /// <summary>Debug panel, level picker and frame-rate overlay; off in every build we ship.</summary>
+    /// <summary>Debug panel, level picker and frame-rate overlay, and the advertising service's test mode; off in every build we ship.</summary>
     public static readonly bool IS_DEBUG_MODE = false;
 
     public static readonly string PLAYER_MEMORY_CURRENT_LOCATION = "player_memory_current_location";

@@ -33,7 +33,7 @@ public class GameSettings : Component
         World.Prefs.SetInt(Const.PLAYER_SETTINGS_SOUND_ON, value ? 1 : 0);
         World.Prefs.Save();
         // Every sound of the scene follows at once: off pauses what plays, on resumes it.
-        foreach (var audio in World.FindAll<AudioObject>()) audio.SetPause4All(!soundOn);
+        foreach (var audio in World.FindAll<AudioObject>(includeInactive: true)) audio.SetPause4All(!soundOn);
     }
 
     public void SetVibrationOn(bool value)

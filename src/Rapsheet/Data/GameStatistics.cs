@@ -20,7 +20,7 @@ public class GameStatistics : Component
         if (prefs.HasKey(STAT_WINS)) wins = prefs.GetInt(STAT_WINS);
         if (prefs.HasKey(STAT_LOSES)) loses = prefs.GetInt(STAT_LOSES);
         if (prefs.HasKey(STAT_COPS_KILLED)) copsKilled = prefs.GetInt(STAT_COPS_KILLED);
-        if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
+        KeepAcrossLoads();
     }
 
     /// <summary>Counts one more of the statistic of exactly that name and stores it; any other name counts nothing. The store is saved either way.</summary>

@@ -38,6 +38,12 @@ public class LevelsManager : Component
             try
             {
                 levels = XmlTable.Parse<Levels>(LevelsFile);
+                if (levels.items.Length == 0)
+                {
+                    // Nothing to play, and no index to move on to: treat it as unreadable, so the store stays as it was.
+                    levels = null;
+                    LoadError = "Data/levels: the level table has no levels";
+                }
             }
             catch (DataTableException ex)
             {
@@ -56,7 +62,7 @@ public class LevelsManager : Component
             ResetTempLevelIndex();
         }
         GetMemory();
-        if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
+        KeepAcrossLoads();
     }
 
     private void CheckData()
@@ -66,6 +72,7 @@ public class LevelsManager : Component
             var l = levels.items[i];
             if (l.Level != i + 1) Log.Error("Incorrect level for " + l);
             if (l.Alias > MAX_ORIGINAL_LEVELS) Log.Error("Incorrect alias for " + l);
+            if (!Enum.IsDefined(l.Type)) Log.Error("Incorrect type for " + l);
         }
     }
 
@@ -84,8 +91,7 @@ public class LevelsManager : Component
 
     public int GetNextLevelIndex()
     {
-        if (World.Prefs.HasKey(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX))
-            currentLevelIndex = World.Prefs.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX);
+        GetMemory();
         var last = GetLength() - 1;
         var a = Math.Min(Math.Max(currentLevelIndex, tempLevelIndex), last);
         // The last level of the table is never left: winning it plays it again.

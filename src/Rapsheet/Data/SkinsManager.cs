@@ -34,7 +34,7 @@ public class SkinsManager : Component
         }
         skins.Print();
         GetMemory();
-        if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
+        KeepAcrossLoads();
     }
 
     public Skins GetSkins() => skins;

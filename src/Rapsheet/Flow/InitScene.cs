@@ -9,7 +9,13 @@ public class InitScene : Component
     public override void Start()
     {
         Time.TargetFrameRate = 60;
-        var first = World.LaunchOptions.TryGetValue(FirstSceneOption, out var s) ? s : GameScenes.MainMenu;
+        // The option names the first scene once: start-up is not repeated when a scene loads again.
+        var first = World.LaunchOptions.Remove(FirstSceneOption, out var s) ? s : GameScenes.MainMenu;
+        if (first == GameScenes.Init || World.Scenes.BuildIndexOf(first) < 0)
+        {
+            Log.Warning($"There is no scene '{first}' to open after start-up; the main menu opens instead.");
+            first = GameScenes.MainMenu;
+        }
         World.Scenes.Load(first);
     }
 }

@@ -37,7 +37,6 @@ public class Level : Component, IAdGateListener
     private RewardType currentRewardType;
     private float gameTimer;
     private bool isHeroActivated;
-    private bool levelEndStarted;
     private int? decision;
     private LevelsManager? levelsManager;
     private UI? ui;
@@ -182,8 +181,7 @@ public class Level : Component, IAdGateListener
     /// </summary>
     public void OnLevelEnd(int result)
     {
-        if (levelEndStarted) return;
-        levelEndStarted = true;
+        if (decision != null) return;
         decision = result;
         StartRoutine(levelEndWithDelay(levelSettings.Type == LevelSettings.LEVEL_TYPE.Archero ? ARCHERO_END_DELAY : 0f, result));
     }
@@ -200,7 +198,12 @@ public class Level : Component, IAdGateListener
             else levelsManager?.GoToNextLevelInChain();
         }
         ui?.OnLevelEnd(endResult);
-        if (endResult == 1 && levelSettings.WithoutAds == 0) AdGate.Instance?.ShowInterstitial();
+        if (endResult == 1)
+        {
+            if (levelSettings.WithoutAds == 0) AdGate.Instance?.ShowInterstitial();
+            // Without the advertisement step nothing else would load the chain's next level.
+            else if (levelSettings.IsLastInChain == 0) Next();
+        }
     }
 
     public void Next() => Game.Instance?.NextLevel();

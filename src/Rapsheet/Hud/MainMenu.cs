@@ -54,8 +54,7 @@ public class Hero4Menu : Component
     public void Repaint()
     {
         if (Geometry == null) return;
-        var skin = SkinsManager.Instance?.GetCurrentSkinIndex() ?? 0;
-        for (var k = 0; k < Geometry.Transform.ChildCount; k++) Geometry.Transform.GetChild(k).Entity.SetActive(k == skin);
+        SkinsManager.Dress(Geometry.Transform, SkinsManager.Instance?.GetCurrentSkinIndex() ?? 0);
     }
 }
 

@@ -18,7 +18,7 @@ public class Panel : Component
 
     public override void Update()
     {
-        level ??= FindFirst<Level>();
+        level ??= Level.Instance;
     }
 }
 

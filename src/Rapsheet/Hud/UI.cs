@@ -119,8 +119,6 @@ public class UI : Component
         missionCompletedPanel?.Show();
     }
 
-    public LevelSettings LevelSettings => levelSettings;
-
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;

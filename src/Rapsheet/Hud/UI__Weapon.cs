@@ -34,7 +34,7 @@ public class UI__Weapon : Component
 
     public override void Update()
     {
-        level ??= FindFirst<Level>();
+        level ??= Level.Instance;
     }
 
     public int WeaponIndex => weaponIndex;

@@ -20,7 +20,7 @@ public class AdGate : Component
     public override void Awake()
     {
         Instance = this;
-        if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
+        KeepAcrossLoads();
         World.Devices.Advertising.Initialize(AdNetwork, false);
     }
 

@@ -7,7 +7,7 @@ public class AdsManager : Component
 
     public override void Awake()
     {
-        if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
+        KeepAcrossLoads();
         World.Devices.Advertising.Initialize(AdNetwork, Const.IS_DEBUG_MODE);
     }
 }

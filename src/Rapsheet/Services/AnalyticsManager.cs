@@ -40,7 +40,7 @@ public class AnalyticsManager : Component
             if (status == DependencyStatus.Available) app = service.DefaultInstance;
             else Log.Error($"Could not resolve all analytics dependencies: {status}");
         }, TaskScheduler.Default);
-        if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
+        KeepAcrossLoads();
     }
 
     // The operations without arguments read the level now playing, as the level controller calls them.

@@ -47,6 +47,6 @@ public class MobileNotifications : Component
             service.CancelAllNotifications();
             service.SendNotification(reminder, CHANNEL_ID);
         }
-        if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
+        KeepAcrossLoads();
     }
 }

@@ -8,7 +8,7 @@ public class SocialManager : Component
         var sdk = World.Devices.Social;
         if (sdk.IsInitialized) sdk.ActivateApp();
         else sdk.Init(InitCallback, OnHideGame);
-        if (Transform.Parent == null) World.KeepAcrossLoads(Entity);
+        KeepAcrossLoads();
     }
 
     public void InitCallback()

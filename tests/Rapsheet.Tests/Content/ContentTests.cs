@@ -36,6 +36,8 @@ public class ContentTests
             Assert.True(list.Select(l => l.LevelType).Distinct().Count() > 1, $"chain {chain.Key} has one level type");
         }
         Assert.All(levels.Where(l => l.WithoutAds == 1), l => Assert.Equal(1, l.IsLastInChain));
+        // Boosts serve a fighter: no shop opens before a drive.
+        Assert.All(levels.Where(l => l.LevelType == 3 && l.IsFirstInChain == 1), l => Assert.Equal(1, l.WithoutShop));
         var driving = levels.Where(l => l.LevelType == 3).Select(l => l.Difficult).ToList();
         Assert.True(driving.SequenceEqual(driving.Order()) && driving[^1] > driving[0], "driving difficulty must rise");
         foreach (var l in levels) Assert.True(world.Resources.Exists(l.GetPath()), $"{l.GetPath()} is missing");

@@ -100,6 +100,7 @@ public class LevelProgressionTests
     [InlineData("<Levels><items><LevelSettings><Level>1</Level></items></Levels>", "Data/levels: line 1")]
     [InlineData("<Levels><items><LevelSettings><Level>one</Level></LevelSettings></items></Levels>", "Data/levels:")]
     [InlineData("", "Data/levels:")]
+    [InlineData("<Levels><items></items></Levels>", "Data/levels: the level table has no levels")]
     public void A_damaged_level_table_shows_an_error_screen_naming_the_file_and_leaves_the_store_alone(string xml, string expected)
     {
         var store = PrefsStore.InMemory();

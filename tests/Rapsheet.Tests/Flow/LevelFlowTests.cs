@@ -59,10 +59,12 @@ public class LevelFlowTests
         Assert.False(other.IsShown);
     }
 
-    [Fact]
-    public void A_won_level_inside_a_chain_shows_no_panel_and_the_interstitial_loads_the_next_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // no advertisement step: the next level still follows
+    public void A_won_level_inside_a_chain_shows_no_panel_and_the_interstitial_loads_the_next_level(bool withoutAds)
     {
-        var world = FlowFixture.Play(0, (2, true, false, true, false), (2, false, true, true, false));
+        var world = FlowFixture.Play(0, (2, true, false, true, withoutAds), (2, false, true, true, false));
         world.Run(3);
         Level.OnLevelEnd(1);
         world.Run(2);   // end step, then the gate's answer on the next frame
@@ -88,9 +90,13 @@ public class LevelFlowTests
     {
         var store = PrefsStore.InMemory();
         var world = FlowFixture.Play(0, store, (1, false, true, true, true), (1, false, true, true, true));
+        Assert.NotNull(world.FindEntity("BtnLeave"));
         Level.OnLevelEnd(1);
         Level.OnHeroDead();
         Level.OnLevelEnd(1);
+        world.Run(1);
+        // Leaving during the end delay would lose the result: the home button is gone.
+        Assert.Null(world.FindEntity("BtnLeave"));
         world.Run(60 * 10);
         Assert.Equal(1, store.GetInt(GameStatistics.STAT_WINS));
         Assert.False(store.HasKey(GameStatistics.STAT_LOSES));

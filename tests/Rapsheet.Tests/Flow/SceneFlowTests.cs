@@ -16,6 +16,20 @@ public class SceneFlowTests
         Assert.Null(world.FindEntity("Level001"));
     }
 
+    [Theory]
+    [InlineData("Init")]
+    [InlineData("Nowhere")]
+    public void A_first_scene_that_cannot_follow_start_up_opens_the_main_menu_once(string first)
+    {
+        using var log = Log.Capture();
+        var world = TestWorld.Create();
+        GameScenes.Boot(world, first);
+        world.Run(10);
+        Assert.Equal(GameScenes.MainMenu, world.ActiveScene.Name);
+        Assert.Single(world.FindAll<LevelsManager>());
+        Assert.Contains(log.Warnings, w => w.Contains(first));
+    }
+
     [Fact]
     public void Next_level_reloads_the_game_scene_with_fresh_weapons_and_the_run_objects_exist_once()
     {
