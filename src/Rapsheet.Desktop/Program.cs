@@ -67,7 +67,8 @@ if (options.Headless)
         autoplayer?.BeforeFrame(w);
     };
     if (options.Frames == null) Log.Warning("--headless without --frames runs until stopped");
-    host.Run(options.Frames ?? int.MaxValue);
+    // An autoplay run ends with the campaign: the table's last level is played for ever otherwise.
+    host.Run(options.Frames ?? int.MaxValue, () => autoplayer?.Finished == true);
     if (options.Bench) Console.WriteLine(host.Stats.Summary());
 }
 else

@@ -65,7 +65,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         if (w == null) return true;
         var r = ToPixels(node.Rect);
         if (w.Enabled && Visible(r))
-            foreach (var c in new Each<Component>(node.Entity.Components))
+            foreach (var c in node.Entity.Components)
             {
                 if (!c.Enabled) continue;
                 if (c is Image img) DrawImage(img, node.Rect, r, MathF.Max(MathF.Abs(node.Mapping.Scale.X), MathF.Abs(node.Mapping.Scale.Y)));

@@ -99,7 +99,7 @@ public sealed class PointerRouter : IWidgetVisitor
 
     private static bool HasHandler(Entity e)
     {
-        foreach (var c in new Each<Component>(e.Components))
+        foreach (var c in e.Components)
             if (c is IPointerHandler && c.Enabled) return true;
         return false;
     }
@@ -108,12 +108,12 @@ public sealed class PointerRouter : IWidgetVisitor
     private bool HandOverDrag(Vector2 p)
     {
         if (captured == null || totalMovement.Length() < DragThreshold) return false;
-        foreach (var c in new Each<Component>(captured.Components))
+        foreach (var c in captured.Components)
             if (c is IDragTarget && c.Enabled) return false;
         for (var t = captured.Transform.Parent; t != null; t = t.Parent)
         {
             var e = t.Entity;
-            foreach (var c in new Each<Component>(e.Components))
+            foreach (var c in e.Components)
             {
                 if (c is not IDragTarget d || !c.Enabled || !d.TakesDrag(totalMovement)) continue;
                 var old = captured;
@@ -144,7 +144,7 @@ public sealed class PointerRouter : IWidgetVisitor
 
     private static void SetHover(Entity e, bool on)
     {
-        foreach (var c in new Each<Component>(e.Components))
+        foreach (var c in e.Components)
             if (c is Selectable s) s.IsHovered = on && s.IsActiveAndEnabled;
     }
 
@@ -152,7 +152,7 @@ public sealed class PointerRouter : IWidgetVisitor
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in new Each<Component>(t.Entity.Components))
+            foreach (var c in t.Entity.Components)
             {
                 if (c is not IWheelTarget w || !c.Enabled) continue;
                 try
@@ -175,7 +175,7 @@ public sealed class PointerRouter : IWidgetVisitor
     private void Send(Entity e, Phase phase, PointerEvent ev)
     {
         dispatch.Clear();
-        dispatch.AddRange(e.Components);
+        foreach (var c in e.Components) dispatch.Add(c);
         foreach (var c in dispatch)
         {
             if (c is not IPointerHandler h || !c.Enabled || c.IsDestroyed) continue;
@@ -208,7 +208,7 @@ public sealed class PointerRouter : IWidgetVisitor
     bool IWidgetVisitor.Enter(in WidgetNode node)
     {
         if (node.Widget is not { Enabled: true }) return true;
-        foreach (var c in new Each<Component>(node.Entity.Components))
+        foreach (var c in node.Entity.Components)
         {
             if (!c.Enabled) continue;
             if (c is IPointerHandler || c is Image { RaycastTarget: true })

@@ -24,12 +24,17 @@ public class ArcheroCharacter : Character
         else Log.Error($"{bar.Name}: the arena health-bar template has no UI__HP");
     }
 
-    /// <summary>A projectile touched the fighter's mover: it takes the damage (nothing once dead, nothing from its own shots).</summary>
+    /// <summary>
+    /// A projectile touched the fighter's mover: it takes the damage and spends the projectile. Nothing
+    /// once dead, nothing from its own shots, nothing from a projectile that has hurt someone already
+    /// or stopped on something else.
+    /// </summary>
     public override void OnTriggerEnter(Collider other)
     {
         var bullet = other.Entity.GetComponent<Bullet>();
-        if (bullet == null || IsDead() || bullet.IsFiredBy(this)) return;
+        if (bullet == null || IsDead() || bullet.IsFiredBy(this) || !bullet.CanHurt(Entity)) return;
         OnHit(bullet.damage, bullet.GetOwnerType());
+        bullet.Hit();
         if (hp <= 0) killerId = bullet.ownerId;
     }
 

@@ -146,10 +146,8 @@ public class ArcheroEnemy : ArcheroCharacter
 
     public override void OnHit(int damage, Weapon.WEAPON_TYPE weaponType)
     {
-        if (IsDead()) return;
-        hp -= DamageTaken(damage);
-        if (hp <= 0) kill();
-        else FlashHurt();
+        if (!TakeDamage(damage)) return;
+        if (hp > 0) FlashHurt();
         if (hero != null) FastRotateToPosition(hero.Transform.Position);
     }
 
@@ -160,7 +158,6 @@ public class ArcheroEnemy : ArcheroCharacter
         (hero?.level ?? Level.Instance)?.OnHeroKill(this);
     }
 
-    public ArcheroHero? GetHero() => hero;
     public LevelPoint? GetThisPoint() => thisPoint;
     public LevelPoint? GetNextPoint() => nextPoint;
     public float GetDelayTimer() => delayTimer;

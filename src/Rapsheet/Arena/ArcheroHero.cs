@@ -1,4 +1,5 @@
 using Rapsheet.Engine.Animation;
+using Rapsheet.Figures;
 
 namespace Rapsheet.Arena;
 
@@ -11,8 +12,6 @@ public class ArcheroHero : ArcheroCharacter, IHero
 {
     /// <summary>Seconds between two searches for a target.</summary>
     public const float FIND_TARGET_PERIOD = 0.2f;
-    /// <summary>The animation layer of the victory pose, taken at the exit.</summary>
-    public const int VICTORY_LAYER = 5;
 
     protected internal float findTargetTimer;
     protected internal ArcheroEnemy? target;
@@ -88,10 +87,14 @@ public class ArcheroHero : ArcheroCharacter, IHero
         }
     }
 
-    /// <summary>May the hero fire at <paramref name="enemy"/> now: within attack distance, and an officer first on the line of sight.</summary>
+    /// <summary>
+    /// May the hero fire at <paramref name="enemy"/> now: alive, within attack distance, and an officer
+    /// first on the line of sight. A dead one lies there without a mover, so the ray would pass it and
+    /// find a living officer behind: the hero would shoot at the body.
+    /// </summary>
     public bool CheckEnemy(ArcheroEnemy? enemy)
     {
-        if (enemy == null) return false;
+        if (enemy == null || enemy.IsDead()) return false;
         if (Vector3.Distance(Transform.Position, enemy.Transform.Position) > ATTACK_DISTANCE_MAX) return false;
         return SightRay(enemy.Transform.Position, Const.LAYER_MASK_ENEMIES_WITH_WALLS, out var hit)
             && hit.Collider.Entity.GetComponent<ArcheroEnemy>() != null;
@@ -125,9 +128,7 @@ public class ArcheroHero : ArcheroCharacter, IHero
 
     public override void OnHit(int damage, Weapon.WEAPON_TYPE weaponType)
     {
-        if (IsDead()) return;
-        hp -= DamageTaken(damage);
-        if (hp <= 0) kill();
+        if (!TakeDamage(damage)) return;
         level?.UseBuff(2);
         if (hp <= 0) vibrationManager?.Vibrate(VibrationManager.EVENT.HERO_DEATH);
         else
@@ -147,7 +148,7 @@ public class ArcheroHero : ArcheroCharacter, IHero
     public void OnLocker()
     {
         reachedExit = true;
-        SetLayer(VICTORY_LAYER);
+        SetLayer(HumanoidPoseController.LAYER_VICTORY);
         level?.OnLevelEnd(1);
     }
 
@@ -155,7 +156,8 @@ public class ArcheroHero : ArcheroCharacter, IHero
     public void SetLayer(int index)
     {
         if (animator == null) return;
-        for (var k = 1; k <= 5; k++) animator.SetLayerWeight(k, k == index ? 1 : 0);
+        for (var k = HumanoidPoseController.LAYER_PISTOL; k <= HumanoidPoseController.LAYER_VICTORY; k++)
+            animator.SetLayerWeight(k, k == index ? 1 : 0);
     }
 
     /// <summary>Reports an officer this hero killed.</summary>
@@ -186,8 +188,7 @@ public class ArcheroHero : ArcheroCharacter, IHero
 
     public void Reanimate()
     {
-        if (bloodInstance != null) Destroy(bloodInstance);
-        bloodInstance = null;
+        RemoveBlood();
         CoordYReset();
         hp = HP_MAX;
         if (animator != null)

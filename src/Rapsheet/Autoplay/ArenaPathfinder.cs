@@ -23,6 +23,9 @@ public sealed class ArenaPathfinder
     private int[] came = Array.Empty<int>();
     private bool[] closed = Array.Empty<bool>();
     private readonly PriorityQueue<int, float> open = new();
+    // The cells of the last search and their waypoints, reused from plan to plan.
+    private readonly List<int> cells = new();
+    private readonly List<Vector3> points = new();
 
     public ArenaPathfinder(World world)
     {
@@ -76,15 +79,18 @@ public sealed class ArenaPathfinder
     public (int X, int Y) CellOf(Vector3 p) =>
         (Math.Clamp((int)MathF.Round((p.X - origin.X) / CellSize), 0, width - 1), Math.Clamp((int)MathF.Round((p.Z - origin.Y) / CellSize), 0, height - 1));
 
-    /// <summary>A path of waypoints from <paramref name="from"/> to <paramref name="to"/>, shortened where lines are clear; empty when there is none.</summary>
-    public List<Vector3> FindPath(Vector3 from, Vector3 to)
+    /// <summary>
+    /// Fills <paramref name="path"/> with waypoints from <paramref name="from"/> to <paramref name="to"/>,
+    /// shortened where lines are clear; leaves it empty when there is no way.
+    /// </summary>
+    public void FindPath(Vector3 from, Vector3 to, List<Vector3> path)
     {
-        var start = Nearest(CellOf(from));
-        var goal = Nearest(CellOf(to));
-        var cells = AStar(start, goal);
-        var points = cells.Select(c => CellCenter(c.X, c.Y)).ToList();
+        path.Clear();
+        AStar(Nearest(CellOf(from)), Nearest(CellOf(to)));
+        points.Clear();
+        foreach (var c in cells) points.Add(CellCenter(c % width, c / width));
         if (points.Count > 0) points[^1] = new Vector3(to.X, 0, to.Z);
-        return Smooth(from, points);
+        Smooth(from, points, path);
     }
 
     private (int X, int Y) Nearest((int X, int Y) c)
@@ -101,8 +107,10 @@ public sealed class ArenaPathfinder
         return c;
     }
 
-    private List<(int X, int Y)> AStar((int X, int Y) start, (int X, int Y) goal)
+    /// <summary>The cells of the cheapest way from start to goal into <see cref="cells"/>, as indices; none when there is no way.</summary>
+    private void AStar((int X, int Y) start, (int X, int Y) goal)
     {
+        cells.Clear();
         var n = width * height;
         if (g.Length != n)
         {
@@ -143,11 +151,9 @@ public sealed class ArenaPathfinder
                     open.Enqueue(ni, cost + H((nx, ny), goal));
                 }
         }
-        var path = new List<(int, int)>();
-        if (came[t] < 0 && s != t) return path;
-        for (var c = t; c >= 0; c = came[c]) path.Add((c % width, c / width));
-        path.Reverse();
-        return path;
+        if (came[t] < 0 && s != t) return;
+        for (var c = t; c >= 0; c = came[c]) cells.Add(c);
+        cells.Reverse();
     }
 
     private static float H((int X, int Y) a, (int X, int Y) b)
@@ -157,9 +163,8 @@ public sealed class ArenaPathfinder
         return Math.Max(dx, dy) + 0.4142f * Math.Min(dx, dy);
     }
 
-    private List<Vector3> Smooth(Vector3 from, List<Vector3> points)
+    private void Smooth(Vector3 from, List<Vector3> points, List<Vector3> result)
     {
-        var result = new List<Vector3>();
         var anchor = from;
         var i = 0;
         while (i < points.Count)
@@ -172,6 +177,5 @@ public sealed class ArenaPathfinder
             anchor = points[far];
             i = far + 1;
         }
-        return result;
     }
 }

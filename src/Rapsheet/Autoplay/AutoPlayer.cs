@@ -9,7 +9,9 @@ namespace Rapsheet.Autoplay;
 /// where the hero, the police and the exit are. In an arena level it walks a path around the walls to
 /// the exit lock and stands still to let the hero shoot whenever a cop is in its line of fire. It takes
 /// the shop's cards, presses "next" after a won chain and "try again" after a loss, and so plays on
-/// through the table, printing one line for each decided level.
+/// through the table, printing one line for each decided level. The table's last level is never left
+/// (winning or skipping it plays it again): back on it after finishing it, the player says that the
+/// campaign is played through and stops.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -26,7 +28,7 @@ public sealed class AutoPlayer
     private bool reported;
     private bool unplayableReported;
     private ArenaPathfinder? paths;
-    private List<Vector3> route = new();
+    private readonly List<Vector3> route = new();
     private float replanTimer;
     private Vector3 lastPosition;
     private float stuckTimer;
@@ -37,7 +39,13 @@ public sealed class AutoPlayer
     private float ignoreTimer;
     private const float StandoffSeconds = 3f;
 
+    // What the level holds, looked up once per level: all of it is there from the level's start.
+    private bool looked;
+    private ArcheroHero? hero;
+    private Locker? locker;
     private readonly List<ArcheroEnemy> police = new();
+    // The level number just won or skipped (0 after a loss), to tell when the table's end comes round again.
+    private int finishedLevel;
 
     private int HealthOfPolice()
     {
@@ -54,6 +62,9 @@ public sealed class AutoPlayer
     public int Won { get; private set; }
     public int Lost { get; private set; }
 
+    /// <summary>The last level of the table has been finished: the player no longer acts.</summary>
+    public bool Finished { get; private set; }
+
     /// <summary>Writes this frame's input; the host calls it before every frame.</summary>
     public void BeforeFrame(World world)
     {
@@ -66,6 +77,7 @@ public sealed class AutoPlayer
             releaseAt = null;
         }
         if (cooldown > 0) cooldown--;
+        if (Finished) return;
 
         switch (world.ActiveScene.Name)
         {
@@ -89,7 +101,11 @@ public sealed class AutoPlayer
             unplayableReported = false;
             paths = null;
             route.Clear();
+            looked = false;
+            hero = null;
+            locker = null;
             police.Clear();
+            if (IsCampaignOver(current)) return;
         }
 
         var ui = UI.Instance;
@@ -102,8 +118,8 @@ public sealed class AutoPlayer
             var line = string.Create(CultureInfo.InvariantCulture,
                 $"level {s.Level} alias {s.Alias} {s.Type} {(result == 1 ? "won" : "lost")} {level.GetGameDuration():F1}s");
             if (result == 1) Won++; else Lost++;
-            Reports.Add(line);
-            report(line);
+            finishedLevel = result == 1 ? s.Level : 0;
+            Say(line);
         }
 
         // The screens that wait for a tap come first.
@@ -127,7 +143,13 @@ public sealed class AutoPlayer
         panelFrames = 0;
 
         if (level.Decision != null) return;
-        var hero = world.FindFirst<ArcheroHero>();
+        if (!looked)
+        {
+            looked = true;
+            hero = world.FindFirst<ArcheroHero>();
+            locker = world.FindFirst<Locker>();
+            police.AddRange(world.FindAll<ArcheroEnemy>());
+        }
         if (hero == null)
         {
             // A level whose mode is still to come offers to skip the job: take it, and play on.
@@ -139,22 +161,40 @@ public sealed class AutoPlayer
                 var s = level.GetSettings();
                 var line = string.Create(CultureInfo.InvariantCulture,
                     $"level {s.Level} alias {s.Alias} {s.Type} {(skip != null ? "skipped: its mode is still to come" : "waiting: the autoplay player plays arena levels only")}");
-                Reports.Add(line);
-                report(line);
+                Say(line);
             }
-            if (skip != null) Click(world, skip);
+            if (skip != null)
+            {
+                finishedLevel = level.GetSettings().Level;
+                Click(world, skip);
+            }
             return;
         }
         if (!level.IsHeroActivated || hero.IsDead()) return;
         SteerArena(world, hero);
     }
 
+    /// <summary>A new level has opened: is it the table's last one again, just after it was finished?</summary>
+    private bool IsCampaignOver(Level current)
+    {
+        var done = finishedLevel;
+        finishedLevel = 0;
+        var last = LevelsManager.Instance?.GetLength() ?? 0;
+        if (last == 0 || done != last || current.GetSettings().Level != last) return false;
+        Finished = true;
+        Say("the campaign is played through");
+        return true;
+    }
+
+    private void Say(string line)
+    {
+        Reports.Add(line);
+        report(line);
+    }
+
     private void SteerArena(World world, ArcheroHero hero)
     {
-        var locker = world.FindFirst<Locker>();
         if (locker == null) return;
-        // The police of a level are all there from its start: gather them once.
-        if (police.Count == 0) police.AddRange(world.FindAll<ArcheroEnemy>());
 
         var dt = world.Time.DeltaTime;
 
@@ -185,10 +225,11 @@ public sealed class AutoPlayer
             replanTimer = 0;
             lastPosition = pos;
         }
+        // Without a way to the exit the next try waits for the next plan, like any other.
         replanTimer -= dt;
-        if (replanTimer <= 0 || route.Count == 0)
+        if (replanTimer <= 0)
         {
-            route = paths.FindPath(pos, locker.Transform.Position);
+            paths.FindPath(pos, locker.Transform.Position, route);
             replanTimer = ReplanSeconds;
         }
         while (route.Count > 1 && Vector3.Distance(MathX.Flat(pos), MathX.Flat(route[0])) < WaypointReach) route.RemoveAt(0);

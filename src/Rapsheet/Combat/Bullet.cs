@@ -8,7 +8,9 @@ namespace Rapsheet.Combat;
 /// that is, and flies on past it until something stops it or its two seconds are up. Every physics
 /// step it looks back along the way it came, so that a fast shot that jumped over a person, shelter
 /// or building still leaves its mark where it went in; its trigger touching one of them stops it.
-/// It deals no damage itself: whatever it touches reads <see cref="damage"/> and takes it.
+/// It deals no damage itself: whatever it touches reads <see cref="damage"/> and takes it. One
+/// projectile hurts once: the first victim spends it, and one stopped on anything else hurts nobody
+/// in the moment it lingers there.
 /// </summary>
 public class Bullet : Component
 {
@@ -35,6 +37,8 @@ public class Bullet : Component
     protected internal Vector3 previousPosition;
     /// <summary>The fighter who fired it: a shot leaving a hand still coming out of the run pose may graze its own capsule.</summary>
     protected internal Entity? shooter;
+    private Entity? stoppedOn;
+    private bool spent;
     private bool dying;
 
     public override void Start() => previousPosition = Transform.Position;
@@ -42,18 +46,24 @@ public class Bullet : Component
     /// <summary>Launches the projectile at the spot where <paramref name="target"/> stands.</summary>
     public virtual void Shot(Weapon owner, Character target, int damage, float speed)
     {
-        this.owner = owner;
-        this.target = target;
-        this.damage = damage;
-        moveSpeed = speed;
-        ownerId = owner.ownerId;
-        shooter = owner.owner?.Entity;
+        SetUp(owner, target, damage, speed);
         var here = Transform.Position;
         var aimHeight = target.IsOpen() ? here.Y : here.Y * HIDDEN_AIM_FRACTION;
         var aim = new Vector3(target.Transform.Position.X, aimHeight, target.Transform.Position.Z);
         shotDirection = aim - here;
         if (shotDirection.LengthSquared() > 1e-12f) Transform.Rotation = MathX.LookRotation(shotDirection);
         isShoted = true;
+    }
+
+    /// <summary>What every kind of projectile takes from the shot: its weapon and fighter, target, damage and speed.</summary>
+    protected void SetUp(Weapon owner, Character target, int damage, float speed)
+    {
+        this.owner = owner;
+        this.target = target;
+        this.damage = damage;
+        moveSpeed = speed;
+        ownerId = owner.ownerId;
+        shooter = owner.owner?.Entity;
     }
 
     public override void Update()
@@ -87,6 +97,7 @@ public class Bullet : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (!IsStopping(other.Entity)) return;
+        stoppedOn ??= other.Entity;
         moveSpeed = 0;
         Body?.SetActive(false);
         StartDie(STOP_LINGER);
@@ -99,8 +110,14 @@ public class Bullet : Component
     /// <summary>Whether the projectile was fired by <paramref name="fighter"/>, which it never hurts.</summary>
     public bool IsFiredBy(Character fighter) => shooter == fighter.Entity;
 
-    /// <summary>Called by a victim once it has taken the damage.</summary>
-    public void Hit() { }
+    /// <summary>Called by a victim once it has taken the damage: the projectile is spent.</summary>
+    public void Hit() => spent = true;
+
+    /// <summary>
+    /// May the projectile still hurt <paramref name="victim"/>: not once it is spent, nor once it has
+    /// stopped on something else (a wall, another fighter, cover that shrugs it off).
+    /// </summary>
+    public bool CanHurt(Entity victim) => !spent && (stoppedOn == null || stoppedOn == victim);
 
     public int GetDamage() => damage;
 
@@ -109,8 +126,6 @@ public class Bullet : Component
 
     public void SetOwnerId(int id) => ownerId = id;
     public int GetOwnerId() => ownerId;
-    public Weapon? GetOwner() => owner;
-    public bool IsShoted() => isShoted;
 
     /// <summary>Ends the projectile once, whichever of its ends comes first.</summary>
     protected void StartDie(float delay)

@@ -1,3 +1,5 @@
+using Rapsheet.Figures;
+
 namespace Rapsheet.Combat;
 
 /// <summary>The weapons in hand, their buttons, and the boosts the player took before the chain.</summary>
@@ -71,9 +73,9 @@ public partial class Character
     {
         if (animator == null || CurrentWeapon == null) return;
         var t = CurrentWeapon.Type;
-        animator.SetLayerWeight(1, t == Weapon.WEAPON_TYPE.PISTOL ? 1 : 0);
-        animator.SetLayerWeight(2, t == Weapon.WEAPON_TYPE.RIFLE ? 1 : 0);
-        animator.SetLayerWeight(3, t is Weapon.WEAPON_TYPE.MOLOTOV_COCKTAIL or Weapon.WEAPON_TYPE.GRENADE ? 1 : 0);
+        animator.SetLayerWeight(HumanoidPoseController.LAYER_PISTOL, t == Weapon.WEAPON_TYPE.PISTOL ? 1 : 0);
+        animator.SetLayerWeight(HumanoidPoseController.LAYER_RIFLE, t == Weapon.WEAPON_TYPE.RIFLE ? 1 : 0);
+        animator.SetLayerWeight(HumanoidPoseController.LAYER_THROW, t is Weapon.WEAPON_TYPE.MOLOTOV_COCKTAIL or Weapon.WEAPON_TYPE.GRENADE ? 1 : 0);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Rapsheet.Engine.Animation;
 using Rapsheet.Engine.Physics;
+using Rapsheet.Figures;
 
 namespace Rapsheet.Combat;
 
@@ -18,11 +19,12 @@ public partial class Character : Component
 
     public enum STATE { IDLE = 0, KNEELING_IDLE = 1, FIRING = 2, WALKING = 3, RUNNING = 4, DEAD = 5 }
 
-    public const string ANIM_PARAM_IS_FIRING = "is_firing";
-    public const string ANIM_PARAM_IS_RUNNING = "is_running";
-    public const string ANIM_PARAM_IDLE = "idle";
-    public const string ANIM_PARAM_DEAD = "dead";
-    public const string ANIM_PARAM_DEATH_TYPE = "death_type";
+    // The animator's parameters, as the fighters' pose controller declares them.
+    public const string ANIM_PARAM_IS_FIRING = HumanoidPoseController.PARAM_IS_FIRING;
+    public const string ANIM_PARAM_IS_RUNNING = HumanoidPoseController.PARAM_IS_RUNNING;
+    public const string ANIM_PARAM_IDLE = HumanoidPoseController.PARAM_IDLE;
+    public const string ANIM_PARAM_DEAD = HumanoidPoseController.PARAM_DEAD;
+    public const string ANIM_PARAM_DEATH_TYPE = HumanoidPoseController.PARAM_DEATH_TYPE;
 
     /// <summary>Seconds from a death to its blood decal: the body has come to rest by then.</summary>
     public const float BLOOD_DELAY = 3.1f;
@@ -49,6 +51,8 @@ public partial class Character : Component
     protected internal float checkBuffsTimer;
     protected internal float damageBuff = 1f;
     protected internal Entity? bloodInstance;
+    /// <summary>The wait for the blood decal after a death, while it runs.</summary>
+    protected internal RoutineHandle? bloodRoutine;
     protected internal STATE state = STATE.IDLE;
     protected internal UI? ui;
     protected internal Level? level;
@@ -90,15 +94,20 @@ public partial class Character : Component
     /// <summary>Whether the fighter stands out of cover.</summary>
     public virtual bool IsOpen() => true;
 
+    /// <summary>Takes the damage; the fighters of each mode add what a hit does to them.</summary>
+    public virtual void OnHit(int damage, Weapon.WEAPON_TYPE weaponType) => TakeDamage(damage);
+
     /// <summary>
-    /// Takes the damage, divided by the damage boost and truncated. A fighter that is dead already
-    /// takes nothing more: a death happens once, and so does everything that reports it.
+    /// The damage step every fighter's <see cref="OnHit"/> starts with: the health goes down by
+    /// <see cref="DamageTaken"/>, and at 0 or less the fighter is killed. False for a fighter that was
+    /// dead already, which takes nothing (a death happens once, and so does everything reporting it).
     /// </summary>
-    public virtual void OnHit(int damage, Weapon.WEAPON_TYPE weaponType)
+    protected bool TakeDamage(int damage)
     {
-        if (IsDead()) return;
+        if (IsDead()) return false;
         hp -= DamageTaken(damage);
         if (hp <= 0) kill();
+        return true;
     }
 
     /// <summary>The health a hit of <paramref name="damage"/> takes: divided by the damage boost, truncated toward zero.</summary>
@@ -115,7 +124,16 @@ public partial class Character : Component
             state = STATE.DEAD;
             OnChangedState();
         }
-        StartRoutine(blood());
+        bloodRoutine = StartRoutine(blood());
+    }
+
+    /// <summary>A fighter brought back leaves no blood: the decal goes, and one still to come never comes.</summary>
+    protected void RemoveBlood()
+    {
+        if (bloodRoutine != null) StopRoutine(bloodRoutine);
+        bloodRoutine = null;
+        if (bloodInstance != null) Destroy(bloodInstance);
+        bloodInstance = null;
     }
 
     private IEnumerator blood()
@@ -216,8 +234,6 @@ public partial class Character : Component
         return MathX.Angle(Transform.Forward, target.Transform.Position - Transform.Position);
     }
 
-    public int GetKillerId() => killerId;
     public Entity? GetBlood() => bloodInstance;
-    public float GetDamageBuff() => damageBuff;
     public float GetMoveSpeed() => moveSpeed;
 }

@@ -46,7 +46,7 @@ public class Shelter : Component
     {
         if (IsImmortal || IsDead()) return;
         var bullet = other.Entity.GetComponent<Bullet>();
-        if (bullet == null) return;
+        if (bullet == null || !bullet.CanHurt(Entity)) return;
         Hit(bullet.damage);
         bullet.Hit();
     }

@@ -27,11 +27,7 @@ public class ThrowBullet : Bullet
 
     public override void Shot(Weapon owner, Character target, int damage, float speed)
     {
-        this.owner = owner;
-        this.target = target;
-        this.damage = damage;
-        ownerId = owner.ownerId;
-        moveSpeed = speed;
+        SetUp(owner, target, damage, speed);
         var toTarget = target.Transform.Position - Transform.Position;
         if (toTarget.LengthSquared() > 1e-12f) Transform.Rotation = MathX.LookRotation(toTarget);
         StartRoutine(ParabolicMotion(Transform, target.Transform.Position));

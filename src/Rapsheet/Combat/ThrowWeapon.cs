@@ -47,7 +47,4 @@ public class ThrowWeapon : Weapon
     {
         if (routine1 != null) StopRoutine(routine1);
     }
-
-    /// <summary>A throw has been ordered and has not left the hand yet.</summary>
-    public bool IsThrowPending => routine1 is { IsRunning: true };
 }

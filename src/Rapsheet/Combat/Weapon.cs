@@ -51,11 +51,7 @@ public class Weapon : Component
     protected internal int ownerId;
     protected internal Character? owner;
 
-    public override void Awake()
-    {
-        audioObject = GetComponent<AudioObject>();
-        bullets = new List<Entity>();
-    }
+    public override void Awake() => audioObject = GetComponent<AudioObject>();
 
     /// <summary>Takes the owner and the five numbers of this weapon from the level's balance record.</summary>
     public void Init(Character owner)
@@ -205,7 +201,6 @@ public class Weapon : Component
 
     public bool IsAvailable() => !(rechargeTimer > 0);
     public bool IsInfinity() => isInfinity;
-    public bool IsActive() => isActive;
     public Vector3 GetBulletPosition() => BulletPoint != null ? BulletPoint.Position : Transform.Position;
     public int GetDamage() => damage;
     public float GetDelay() => delay;
@@ -216,9 +211,7 @@ public class Weapon : Component
 
     /// <summary>Shots left in the magazine.</summary>
     public int GetValue() => value;
-    public int GetValueMax() => valueMax;
     public float GetRechargeTimer() => rechargeTimer;
-    public Character? GetOwner() => owner;
     public IReadOnlyList<Entity> GetBullets() => bullets;
     public UI__Weapon? GetUIWeapon() => uiWeapon;
 }

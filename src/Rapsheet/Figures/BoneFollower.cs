@@ -29,14 +29,14 @@ public class BoneFollower : Component
     {
         var isHand = Bone is HumanBone.HandL or HumanBone.HandR;
         var local = Grip && isHand ? figure.GripMatrix(Bone) : figure.BoneMatrix(Bone);
-        var world = local * figure.Transform.WorldMatrix;
-        if (!Matrix4x4.Decompose(world, out _, out var rotation, out var position)) return;
         var t = Transform;
         if (t.Parent == figure.Transform)
         {
             t.LocalPosition = new Vector3(local.M41, local.M42, local.M43);
             t.LocalRotation = Quaternion.CreateFromRotationMatrix(local);
+            return;
         }
-        else t.SetPositionAndRotation(position, rotation);
+        if (Matrix4x4.Decompose(local * figure.Transform.WorldMatrix, out _, out var rotation, out var position))
+            t.SetPositionAndRotation(position, rotation);
     }
 }

@@ -27,8 +27,6 @@ public sealed class DeathClip
         this.turnTime = turnTime;
     }
 
-    public float Length => times[^1];
-
     public void Sample(HumanPose into, float t)
     {
         if (t <= times[0]) { into.CopyFrom(keys[0]); return; }

@@ -16,7 +16,10 @@ public class FigureRenderer : CompoundRenderer
     private bool looked;
     private double flashUntil = double.NegativeInfinity;
     private float flashSeconds = 1f;
-    private Color flashColor = Color.Html("#ff2a2a");
+    /// <summary>The red of a hurt figure.</summary>
+    private static readonly Color HurtColor = Color.Html("#ff2a2a");
+
+    private Color flashColor = HurtColor;
 
     /// <summary>The figure this renderer wears, or null for a standalone one.</summary>
     public HumanoidPoseController? Figure
@@ -33,7 +36,7 @@ public class FigureRenderer : CompoundRenderer
     }
 
     /// <summary>Tints the whole figure (a hurt figure flashes red), fading over <paramref name="seconds"/>.</summary>
-    public void Flash(float seconds = 0.18f) => Flash(Color.Html("#ff2a2a"), seconds);
+    public void Flash(float seconds = 0.18f) => Flash(HurtColor, seconds);
 
     public void Flash(Color color, float seconds)
     {

@@ -64,9 +64,6 @@ public class HumanoidPoseController : AnimationController
     /// <summary>The death being played (1–5), 0 while alive.</summary>
     public int DeathType => dead ? deathType : 0;
 
-    /// <summary>The pose of the last evaluation.</summary>
-    public HumanPose Pose => pose;
-
     /// <summary>Joint matrices of the last evaluation, in the frame of the animator's entity.</summary>
     public ReadOnlySpan<Matrix4x4> Bones => bones;
 

@@ -15,7 +15,6 @@ public static class LayerPoses
 {
     private const float Tau = MathF.PI * 2f;
 
-    public static readonly HumanBone[] ArmBones = { UpperArmL, ForearmL, HandL, UpperArmR, ForearmR, HandR };
     public static readonly HumanBone[] UpperBones = { Spine, Head, UpperArmL, ForearmL, HandL, UpperArmR, ForearmR, HandR };
 
     /// <summary>Layer 1: the pistol in the right hand.</summary>

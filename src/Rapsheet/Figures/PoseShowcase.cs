@@ -29,20 +29,20 @@ public class PoseShowcase : Component
         else if (animator?.Transform.Find("Geometry") is { } geometry) Dress(geometry);
         if (animator == null) return;
 
-        animator.SetBool("idle", Pose != ShowPose.Crouch);
-        animator.SetBool("is_running", Pose == ShowPose.Run || ((Pose is ShowPose.Sneak or ShowPose.Victory) && Moving));
-        animator.SetBool("is_firing", Pose is ShowPose.Fire or ShowPose.Pistol or ShowPose.Rifle or ShowPose.Throw);
+        animator.SetBool(HumanoidPoseController.PARAM_IDLE, Pose != ShowPose.Crouch);
+        animator.SetBool(HumanoidPoseController.PARAM_IS_RUNNING, Pose == ShowPose.Run || ((Pose is ShowPose.Sneak or ShowPose.Victory) && Moving));
+        animator.SetBool(HumanoidPoseController.PARAM_IS_FIRING, Pose is ShowPose.Fire or ShowPose.Pistol or ShowPose.Rifle or ShowPose.Throw);
         animator.SetLayerWeight(HumanoidPoseController.LAYER_PISTOL, Pose is ShowPose.Pistol or ShowPose.Sneak ? 1 : 0);
         animator.SetLayerWeight(HumanoidPoseController.LAYER_RIFLE, Pose == ShowPose.Rifle ? 1 : 0);
         animator.SetLayerWeight(HumanoidPoseController.LAYER_THROW, Pose == ShowPose.Throw ? 1 : 0);
         animator.SetLayerWeight(HumanoidPoseController.LAYER_SNEAK, Pose == ShowPose.Sneak ? 1 : 0);
         animator.SetLayerWeight(HumanoidPoseController.LAYER_VICTORY, Pose == ShowPose.Victory ? 1 : 0);
-        if (WeaponLayer is >= 1 and <= 3) animator.SetLayerWeight(WeaponLayer, 1);
+        if (WeaponLayer is >= HumanoidPoseController.LAYER_PISTOL and <= HumanoidPoseController.LAYER_THROW) animator.SetLayerWeight(WeaponLayer, 1);
         if (Pose is >= ShowPose.Death1 and <= ShowPose.Death5)
         {
             animator.ApplyRootMotion = true;
-            animator.SetInteger("death_type", Pose - ShowPose.Death1 + 1);
-            animator.SetTrigger("dead");
+            animator.SetInteger(HumanoidPoseController.PARAM_DEATH_TYPE, Pose - ShowPose.Death1 + 1);
+            animator.SetTrigger(HumanoidPoseController.PARAM_DEAD);
         }
     }
 

@@ -61,6 +61,35 @@ public class AutoplayTests
         Assert.Equal(3, store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX));
         Assert.Equal(4, store.GetInt(Const.PLAYER_MEMORY_TEMP_LEVEL_INDEX));
     }
+
+    [Fact]
+    public void Back_on_the_tables_last_level_after_finishing_it_the_player_says_so_and_stops()
+    {
+        // Level 30, the last, is a cover-shooter level: it is skipped, and skipping it opens it again.
+        var store = PrefsStore.InMemory();
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 29);
+        var world = TestWorld.Create(store, 1);
+        GameScenes.Boot(world, GameScenes.Game);
+        var player = new AutoPlayer(_ => { });
+        for (var frame = 0; frame < 30 * 60 && !player.Finished; frame++)
+        {
+            player.BeforeFrame(world);
+            world.Tick(TestWorld.Frame);
+        }
+        var said = new[] { "level 30 alias 30 Shooter skipped: its mode is still to come", "the campaign is played through" };
+        Assert.True(player.Finished);
+        Assert.Equal(said, player.Reports);
+
+        var last = Level.Instance;
+        for (var frame = 0; frame < 10 * 60; frame++)
+        {
+            player.BeforeFrame(world);
+            world.Tick(TestWorld.Frame);
+        }
+        // Nothing is pressed any more: the level stays as it is.
+        Assert.Same(last, Level.Instance);
+        Assert.Equal(said, player.Reports);
+    }
 }
 
 public class JobNoticeTests

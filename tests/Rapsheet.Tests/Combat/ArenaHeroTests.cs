@@ -35,6 +35,42 @@ public class ArenaHeroTests
         Assert.True(hero.CheckEnemy(hidden));
     }
 
+    [Theory]
+    // shelter between the hero and the officer: does it hide each from the other
+    [InlineData("Shelters/CrateStack", true)]
+    [InlineData("Shelters/ParkedCar", true)]
+    [InlineData("Shelters/ConcreteBarrier", false)]
+    public void Crates_and_cars_hide_the_fighters_from_each_other_and_a_low_barrier_is_seen_over(string shelter, bool hides)
+    {
+        var arena = Arena.Open();
+        var hero = arena.Hero(Vector3.Zero);
+        hero.Enabled = false;
+        var officer = arena.Officer(new Vector3(0, 0, 6), yaw: 180);
+        officer.Enabled = false;
+        arena.Spawn(shelter, new Vector3(0, 0, 3), yaw: 90);
+        arena.Run(1);
+        Assert.Equal(!hides, hero.CheckEnemy(officer));
+        Assert.Equal(!hides, officer.CheckTarget());
+    }
+
+    [Fact]
+    public void A_dead_officer_is_never_the_target_even_with_a_living_one_behind_it()
+    {
+        var arena = Arena.Open();
+        var hero = arena.Hero(Vector3.Zero);
+        hero.Enabled = false;
+        var dead = arena.Officer(new Vector3(0, 0, 3), yaw: 90);
+        var behind = arena.Officer(new Vector3(0, 0, 7), yaw: 90);
+        // Both stay switched on (the search goes through the officers in play) and look away from the hero.
+        dead.OnHit(10000, Weapon.WEAPON_TYPE.RIFLE);
+        Assert.True(dead.IsDead());
+
+        Assert.False(hero.CheckEnemy(dead));
+        hero.findTargetTimer = ArcheroHero.FIND_TARGET_PERIOD;
+        hero.FindTarget();
+        Assert.Same(behind, hero.GetTarget());
+    }
+
     [Fact]
     public void The_first_officer_in_scene_order_is_the_target_not_the_nearest_and_the_first_shot_comes_at_once()
     {
@@ -98,7 +134,7 @@ public class ArenaHeroTests
         arena.RunSeconds(0.2f);
         Assert.Equal(wins, locker.IsWinner);
         Assert.Equal(wins, hero.ReachedExit);
-        Assert.Equal(wins ? 1f : 0f, hero.animator!.GetLayerWeight(ArcheroHero.VICTORY_LAYER));
+        Assert.Equal(wins ? 1f : 0f, hero.animator!.GetLayerWeight(Rapsheet.Figures.HumanoidPoseController.LAYER_VICTORY));
     }
 
     [Fact]
@@ -122,5 +158,19 @@ public class ArenaHeroTests
         Assert.Single(arena.World.FindAll<UI__HP>(), b => b.target == hero);
         arena.RunSeconds(1.05f);
         Assert.True(locker.IsWinner);
+    }
+
+    [Fact]
+    public void A_hero_brought_back_before_its_blood_shows_gets_no_blood_afterwards()
+    {
+        var arena = Arena.Open();
+        var hero = arena.Hero(Vector3.Zero);
+        hero.OnHit(1000, Weapon.WEAPON_TYPE.RIFLE);
+        arena.RunSeconds(1f);
+        hero.Reanimate();
+        arena.RunSeconds(Character.BLOOD_DELAY);
+        Assert.Null(hero.GetBlood());
+        Assert.Null(arena.World.FindFirst<Blood>());
+        Assert.False(hero.IsDead());
     }
 }

@@ -86,6 +86,36 @@ public class ProjectileTests
         Assert.False(bullet.Body!.ActiveSelf);
     }
 
+    [Theory]
+    // what the shot meets first on its way along +x, then the damage taken by officer a, officer b and the crates
+    [InlineData("officer", 10, 0, 0)]
+    [InlineData("crates", 0, 0, 10)]
+    [InlineData("wall", 0, 0, 0)]
+    public void One_projectile_hurts_once_and_a_stopped_one_hurts_nobody_else(string first, int aTakes, int bTakes, int cratesTake)
+    {
+        var arena = Arena.Open();
+        // No hero in the scene: the officers see nobody and stand still, yet take what hits them.
+        var a = arena.Officer(new Vector3(10, 0, 0), yaw: 90);
+        var b = arena.Officer(new Vector3(-20, 0, 20), yaw: 90);
+        Shelter? crates = null;
+        switch (first)
+        {
+            case "crates": crates = arena.Spawn("Shelters/CrateStack", new Vector3(6, 0, 0), yaw: 90).GetComponent<Shelter>(); break;
+            case "wall": arena.Wall(new Vector3(6, 1.5f, 0), new Vector3(0.3f, 3, 3)); break;
+        }
+        arena.Run(1);
+        var bullet = Fire(arena, arena.Dummy(new Vector3(12, 0, 0)), new Vector3(0, 1.5f, 0), 1);   // 12 units a second
+        arena.World.RunUntil(() => bullet.moveSpeed == 0, 1.5f, "the stop");
+        // Where the stopped projectile lingers, another officer steps into it.
+        b.Transform.Position = MathX.Flat(bullet.Transform.Position);
+        arena.Run(4);
+
+        Assert.True(bullet.Entity.IsAlive);
+        Assert.Equal(aTakes, a.HP_MAX - a.hp);
+        Assert.Equal(bTakes, b.HP_MAX - b.hp);
+        Assert.Equal(cratesTake, crates != null ? crates.HP_MAX - crates.GetHP() : 0);
+    }
+
     [Fact]
     public void The_throw_over_ten_units_of_level_ground_has_the_documented_speed_and_time()
     {
