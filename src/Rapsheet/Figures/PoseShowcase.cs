@@ -48,7 +48,6 @@ public class PoseShowcase : Component
 
     private void Dress(Transform geometry)
     {
-        if (Outfit < 0) return;
-        for (var i = 0; i < geometry.ChildCount; i++) geometry.GetChild(i).Entity.SetActive(i == Outfit);
+        if (Outfit >= 0) SkinsManager.Dress(geometry, Outfit);
     }
 }
