@@ -17,6 +17,8 @@ public sealed class Options
     public int Width = 1280;
     public int Height = 720;
     public bool Help;
+    /// <summary>Writes every sound the game makes as a WAV file into this folder, then exits.</summary>
+    public string? ExportSounds;
     /// <summary>Scripted clicks: at frame F, a press (one frame) at window pixel (X, Y) — for screenshots of screens behind buttons.</summary>
     public readonly List<(int Frame, Vector2 At)> Clicks = new();
     /// <summary>Scripted drags: pressed at From on frame F1, moved to To on the next frame and held there until frame F2.</summary>
@@ -41,6 +43,8 @@ public sealed class Options
           --click F:X,Y      click at window pixel X,Y on frame F (repeatable)
           --drag F1-F2:X1,Y1:X2,Y2
                              press at X1,Y1 on frame F1, drag to X2,Y2 and hold until F2
+          --export-sounds DIR
+                             write every sound of the game as a WAV file into DIR
           --help             this text
         """;
 
@@ -98,6 +102,7 @@ public sealed class Options
                     if (size.Length != 2 || !int.TryParse(size[0], out o.Width) || !int.TryParse(size[1], out o.Height) || o.Width < 320 || o.Height < 240)
                         throw new OptionsException("--size needs WIDTHxHEIGHT, at least 320x240");
                     break;
+                case "--export-sounds": o.ExportSounds = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new OptionsException($"unknown option '{a}'");
             }

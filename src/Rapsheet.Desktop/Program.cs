@@ -19,6 +19,13 @@ if (options.Help)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+if (options.ExportSounds != null)
+{
+    // No sound device needed: the same samples the game plays, to listen to or inspect anywhere.
+    foreach (var file in Rapsheet.Desktop.Audio.WavExport.Write(options.ExportSounds, Rapsheet.Data.SoundClips.All))
+        Console.WriteLine(file);
+    return 0;
+}
 if (options.Headless && options.Screenshot != null)
 {
     Console.Error.WriteLine("rapsheet: --screenshot needs a window; run under xvfb-run instead of --headless.");

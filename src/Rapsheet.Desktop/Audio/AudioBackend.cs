@@ -45,10 +45,10 @@ internal sealed class AudioBackend : IDisposable
         var synth = new ClipSynth();
         foreach (var (name, seconds) in catalogue.Lengths)
         {
-            var samples = synth.Make(name, seconds);
-            var data = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
-            for (var i = 0; i < samples.Length; i++) data[i] = (short)Math.Clamp(samples[i] * 32767f, -32768f, 32767f);
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = ClipSynth.Rate, SampleSize = 16, Channels = 1, Data = data };
+            var pcm = ClipSynth.ToPcm16(synth.Make(name, seconds));
+            var data = (short*)Raylib.MemAlloc((uint)(pcm.Length * sizeof(short)));
+            pcm.CopyTo(new Span<short>(data, pcm.Length));
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = ClipSynth.Rate, SampleSize = 16, Channels = 1, Data = data };
             var sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             if (!Raylib.IsSoundValid(sound))

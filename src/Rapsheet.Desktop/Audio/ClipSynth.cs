@@ -38,7 +38,16 @@ internal sealed class ClipSynth
         // Steady tones and music sit below the punchy effects.
         Normalize(s, name.StartsWith("music", StringComparison.Ordinal) ? 0.5f : name is "siren" or "bank_alarm" or "car_engine" ? 0.5f : 0.9f);
         if (name is "fire_loop" or "car_engine" or "siren" or "bank_alarm" || name.StartsWith("music", StringComparison.Ordinal)) SealLoop(s);
+        else FadeOut(s, 0.012f);
         return s;
+    }
+
+    /// <summary>Samples in −1..1 as 16-bit PCM, clamped.</summary>
+    public static short[] ToPcm16(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp(samples[i] * 32767f, -32768f, 32767f);
+        return pcm;
     }
 
     private float Rand() { seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5; return seed / (float)uint.MaxValue * 2f - 1f; }
@@ -48,11 +57,14 @@ internal sealed class ClipSynth
     private void Noise(float[] s, float start, float brightness, float amp, float decay, float length)
     {
         float lp = 0;
-        for (int i = At(start), n = Math.Min(s.Length, At(start + length)); i < n; i++)
+        var end = At(start + length);
+        for (int i = At(start), n = Math.Min(s.Length, end); i < n; i++)
         {
             var t = (i - At(start)) / (float)Rate;
             lp += (Rand() - lp) * brightness;
-            s[i] += lp * amp * MathF.Exp(-t * decay);
+            // The last few milliseconds ease out: a burst that stops dead clicks.
+            var release = MathF.Min(1f, (end - i) / (float)At(0.006f));
+            s[i] += lp * amp * MathF.Exp(-t * decay) * release;
         }
     }
 
@@ -156,7 +168,11 @@ internal sealed class ClipSynth
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (float)Rate;
-            var f = (int)(t / 0.5f) % 2 == 0 ? 720f : 960f;
+            // Two tones, half a second each, gliding over 25 ms at each change rather than jumping.
+            var into = t % 0.5f;
+            var high = (int)(t / 0.5f) % 2 == 1;
+            var glide = MathF.Min(1f, into / 0.025f);
+            var f = high ? 720f + 240f * glide : 960f - 240f * glide;
             phase += f / Rate * MathF.Tau;
             s[i] += (MathF.Sin(phase) + 0.3f * MathF.Sin(3 * phase)) * 0.5f;
         }
@@ -210,6 +226,13 @@ internal sealed class ClipSynth
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
         var k = peak / max;
         for (var i = 0; i < s.Length; i++) s[i] *= k;
+    }
+
+    /// <summary>Eases the end of a one-shot to silence, whatever was still sounding when its length ran out.</summary>
+    private static void FadeOut(float[] s, float seconds)
+    {
+        var n = Math.Min(s.Length / 2, At(seconds));
+        for (var i = 0; i < n; i++) s[^(i + 1)] *= i / (float)n;
     }
 
     /// <summary>Eases the first and last few milliseconds so a looping clip joins without a click.</summary>
