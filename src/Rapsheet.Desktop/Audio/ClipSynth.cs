@@ -82,10 +82,12 @@ internal sealed class ClipSynth
 
     private static void Tone(float[] s, float start, float length, float freq, float amp, float decay)
     {
-        for (int i = At(start), n = Math.Min(s.Length, At(start + length)); i < n; i++)
+        var end = At(start + length);
+        for (int i = At(start), n = Math.Min(s.Length, end); i < n; i++)
         {
             var t = (i - At(start)) / (float)Rate;
-            s[i] += MathF.Sin(t * freq * MathF.Tau) * amp * MathF.Exp(-t * decay);
+            var edges = MathF.Min(1f, MathF.Min(t / 0.001f, (end - i) / (float)At(0.006f)));
+            s[i] += MathF.Sin(t * freq * MathF.Tau) * amp * MathF.Exp(-t * decay) * edges;
         }
     }
 
