@@ -37,7 +37,7 @@ internal static class DesktopInput
         next.RightStick = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
         foreach (var (button, rl) in PadMap)
             if (Raylib.IsGamepadButtonDown(0, rl)) next.GamepadButtons.Add(button);
-        // The pad's lower face button fires like Space does.
+        // The pad's lower face button counts as Space.
         if (next.GamepadButtons.Contains(PadButton.South)) next.Keys.Add(Key.Space);
     }
 

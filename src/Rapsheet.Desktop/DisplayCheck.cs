@@ -17,10 +17,9 @@ internal static partial class DisplayCheck
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        // The window library speaks X11; a Wayland desktop serves it through XWayland, which sets DISPLAY.
         var x = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(x) && !string.IsNullOrEmpty(wayland)) return null;
-        if (string.IsNullOrEmpty(x)) return "There is no display to open a window on (DISPLAY is not set).";
+        if (string.IsNullOrEmpty(x)) return "There is no X display to open a window on (DISPLAY is not set; on a Wayland desktop, XWayland provides one).";
         try
         {
             var d = XOpenDisplay(IntPtr.Zero);

@@ -14,6 +14,8 @@ public sealed class Options
     public string? Scene;
     public int? Level;
     public bool Bench;
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+
     public int Width = 1280;
     public int Height = 720;
     public bool Help;
@@ -35,7 +37,7 @@ public sealed class Options
           --headless         run without a window
           --autoplay         let the built-in player play
           --frames N         stop after N frames
-          --screenshot FILE  save the last frame as a PNG
+          --screenshot FILE  save the last frame (of --frames N) as a PNG
           --scene NAME       open scene NAME after start-up instead of the main menu
           --level K          make level K (1 = the first) the current level in the store in use
           --bench            print frame-time figures at exit
@@ -98,15 +100,23 @@ public sealed class Options
                     o.Drags.Add(((int)n[0], (int)n[1], new Vector2(n[2], n[3]), new Vector2(n[4], n[5])));
                     break;
                 case "--size":
-                    var size = Next().Split('x');
-                    if (size.Length != 2 || !int.TryParse(size[0], out o.Width) || !int.TryParse(size[1], out o.Height) || o.Width < 320 || o.Height < 240)
-                        throw new OptionsException("--size needs WIDTHxHEIGHT, at least 320x240");
+                    var text = Next();
+                    var size = text.Split('x');
+                    if (size.Length != 2
+                        || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                        || o.Width < MinWidth || o.Height < MinHeight || o.Width > MaxSide || o.Height > MaxSide)
+                        throw new OptionsException($"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, not '{text}'");
                     break;
                 case "--export-sounds": o.ExportSounds = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new OptionsException($"unknown option '{a}'");
             }
         }
+        if (o.Screenshot != null && o.Frames == null)
+            throw new OptionsException("--screenshot needs --frames N: the picture is taken on the last frame");
+        if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new OptionsException($"--screenshot writes a PNG file; give it a name ending in .png, not '{o.Screenshot}'");
         return o;
     }
 

@@ -22,9 +22,17 @@ if (options.Help)
 if (options.ExportSounds != null)
 {
     // No sound device needed: the same samples the game plays, to listen to or inspect anywhere.
-    foreach (var file in Rapsheet.Desktop.Audio.WavExport.Write(options.ExportSounds, Rapsheet.Data.SoundClips.All))
-        Console.WriteLine(file);
-    return 0;
+    try
+    {
+        foreach (var file in Rapsheet.Desktop.Audio.WavExport.Write(options.ExportSounds, Rapsheet.Data.SoundClips.All))
+            Console.WriteLine(file);
+        return 0;
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"rapsheet: the sounds cannot be written to {options.ExportSounds}: {ex.Message}");
+        return 1;
+    }
 }
 if (options.Headless && options.Screenshot != null)
 {
@@ -32,9 +40,38 @@ if (options.Headless && options.Screenshot != null)
     return 2;
 }
 
+if (options.Scene != null)
+{
+    // Checked before anything is written: a mistyped command must not touch the player's store.
+    var scenes = GameScenes.Names(new Resources(Resources.DefaultRoot));
+    if (!scenes.Contains(options.Scene))
+    {
+        Console.Error.WriteLine($"rapsheet: there is no scene '{options.Scene}' (scenes: {string.Join(", ", scenes)})");
+        return 2;
+    }
+}
+if (options.Screenshot != null)
+{
+    var folder = Path.GetDirectoryName(Path.GetFullPath(options.Screenshot))!;
+    try { Directory.CreateDirectory(folder); }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"rapsheet: the screenshot cannot be saved in {folder}: {ex.Message}");
+        return 1;
+    }
+}
+
 var dataDir = options.ResolveDataDir();
-Directory.CreateDirectory(dataDir);
-Log.OpenFile(Path.Combine(dataDir, "rapsheet.log"));
+try
+{
+    Directory.CreateDirectory(dataDir);
+    Log.OpenFile(Path.Combine(dataDir, "rapsheet.log"));
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"rapsheet: the data directory {dataDir} cannot be used: {ex.Message}");
+    return 1;
+}
 Log.Info($"Rapsheet starting; player data in {dataDir}");
 
 var prefs = PrefsStore.Open(dataDir);
@@ -46,11 +83,6 @@ if (options.Level is { } level)
 }
 
 var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = dataDir });
-if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
-{
-    Console.Error.WriteLine($"rapsheet: there is no scene '{options.Scene}' (scenes: {string.Join(", ", Enumerable.Range(0, world.Scenes.Count).Select(world.Scenes.NameOf))})");
-    return 2;
-}
 if (options.Autoplay) world.LaunchOptions["autoplay"] = "1";
 var autoplayer = options.Autoplay ? new Rapsheet.Autoplay.AutoPlayer(Console.WriteLine) : null;
 
@@ -94,6 +126,12 @@ else
         autoplayer?.BeforeFrame(w);
     };
     window.Run();
+    if (window.Failure != null)
+    {
+        Console.Error.WriteLine($"rapsheet: {window.Failure}");
+        Log.CloseFile();
+        return 1;
+    }
 }
 Log.Info("Rapsheet stopped");
 Log.CloseFile();

@@ -11,13 +11,13 @@ namespace Rapsheet.Desktop;
 /// Draws the 3-D scene through the main camera, in the game's own left-handed space (+z forward, +x
 /// right): the view and projection are built here, so nothing is mirrored. Every primitive goes into
 /// one instanced batch per shape; the frame is drawn in passes — opaque shapes, blob shadows,
-/// see-through shapes far to near, smoke-like particles far to near, then glowing particles added on
-/// top. Nothing is allocated per frame once the lists have grown to the scene's size.
+/// see-through shapes (without writing depth), smoke-like particles far to near, then glowing
+/// particles added on top. Nothing is allocated per frame once the lists have grown to the scene's size.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 {
     private const int ShapeCount = 7;
-    private const float ModeSolid = 0, ModeDisc = 1, ModeSprite = 2;
+    internal const float ModeSolid = 0, ModeDisc = 1, ModeSprite = 2;
 
     private readonly InstanceBatch[] opaque = new InstanceBatch[ShapeCount];
     private readonly InstanceBatch[] clear = new InstanceBatch[ShapeCount];
@@ -35,9 +35,6 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private readonly Frustum frustum = new();
     private readonly ParticleSorter sorter = new();
     private Vector3 eye, eyeRight, eyeUp, eyeForward;
-
-    /// <summary>Primitives drawn in the last frame (after culling), for the bench line and tests by eye.</summary>
-    public int LastDrawn { get; private set; }
 
     public void Load()
     {
@@ -88,7 +85,6 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         for (var s = 0; s < ShapeCount; s++) { opaque[s].Clear(); clear[s].Clear(); }
         shadows.Clear(); sprites.Clear(); glows.Clear();
         sorter.Clear();
-        LastDrawn = 0;
 
         world.Collect(lights);
         world.Collect(renderers);
@@ -141,10 +137,9 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         if (!frustum.Visible(centre, radius)) return;
         var batch = color.A >= 0.999f ? opaque[(int)shape] : clear[(int)shape];
         batch.Add(world, color, lit ? 1 : 0, ModeSolid);
-        LastDrawn++;
     }
 
-    private unsafe void Submit(Camera cam, Matrix4x4 viewProj)
+    private void Submit(Camera cam, Matrix4x4 viewProj)
     {
         // Whatever raylib has batched goes out first; from here on the GL state is ours until the end.
         Rlgl.DrawRenderBatchActive();

@@ -21,8 +21,10 @@ internal sealed class TextRenderer : IDisposable
     private readonly FontFace?[] bold = new FontFace?[Bands.Length];
     private readonly List<Line> lines = new();
     private readonly int[] codepoints = Codepoints();
-    private string regularPath = "";
-    private string boldPath = "";
+    // The font files as read by .NET (the native loader's own file access fails on some paths, such
+    // as non-ASCII user folders on Windows); empty when a file is missing.
+    private byte[] regularFile = Array.Empty<byte>();
+    private byte[] boldFile = Array.Empty<byte>();
     private bool allBold;
 
     private readonly record struct Line(int Start, int End, float Width, bool BoldAtStart);
@@ -37,10 +39,21 @@ internal sealed class TextRenderer : IDisposable
 
     public void Load(string fontDir)
     {
-        regularPath = Path.Combine(fontDir, "DejaVuSans.ttf");
-        boldPath = Path.Combine(fontDir, "DejaVuSans-Bold.ttf");
-        foreach (var p in new[] { regularPath, boldPath })
-            if (!File.Exists(p)) Log.Error($"{p}: the font is missing; text will be drawn in the built-in font");
+        regularFile = Read(Path.Combine(fontDir, "DejaVuSans.ttf"));
+        boldFile = Read(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"));
+    }
+
+    private static byte[] Read(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path}: the font cannot be read ({ex.Message}); text will be drawn in the built-in font");
+            return Array.Empty<byte>();
+        }
     }
 
     private static int[] Codepoints()
@@ -61,14 +74,14 @@ internal sealed class TextRenderer : IDisposable
         if (faces[band] is { } f) return f;
 
         var face = new FontFace();
-        var path = isBold ? boldPath : regularPath;
-        if (File.Exists(path))
+        var file = isBold ? boldFile : regularFile;
+        if (file.Length > 0)
         {
+            var type = ".ttf\0"u8;   // a C string: the terminator is part of it
             fixed (int* cp = codepoints)
-            {
-                using var p = path.ToUtf8Buffer();
-                face.Font = Raylib.LoadFontEx(p.AsPointer(), Bands[band], cp, codepoints.Length);
-            }
+            fixed (byte* data = file)
+            fixed (byte* t = type)
+                face.Font = Raylib.LoadFontFromMemory((sbyte*)t, data, file.Length, Bands[band], cp, codepoints.Length);
             Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);
         }
         else face.Font = Raylib.GetFontDefault();

@@ -23,6 +23,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     private readonly List<(Entity Owner, Rectangle Rect)> clips = new();
     private World world = null!;
     private float scale;
+    private int windowWidth;
     private int windowHeight;
 
     public UiRenderer(TextRenderer text)
@@ -37,6 +38,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         var window = new Vector2(width, height);
         scale = Canvas.ScaleFor(window);
         var canvasSize = Canvas.SizeFor(window);
+        windowWidth = width;
         windowHeight = height;
         pictures.BeginFrame();
 
@@ -51,8 +53,10 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
             WidgetWalker.Walk(c.Entity, new UiRect(0, 0, canvasSize.X, canvasSize.Y), UiMapping.Identity, this);
 
         overlay.Collect(world);
-        foreach (var cmd in overlay.Commands)
+        var commands = overlay.Commands;
+        for (var i = 0; i < commands.Count; i++)   // by index: the command list is an interface, whose enumerator would be boxed
         {
+            var cmd = commands[i];
             var r = new Rectangle(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height);
             if (cmd.Text == null) Raylib.DrawRectangleRec(r, SceneRenderer.ToRl(cmd.Fill));
             else text.Draw(cmd.Text, r, cmd.FontSize, SceneRenderer.ToRl(cmd.Color), cmd.Alignment, cmd.Bold, cmd.Outline, wrap: false);
@@ -129,7 +133,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     private bool Visible(Rectangle r)
     {
         if (r.Width <= 0 || r.Height <= 0) return false;
-        if (clips.Count == 0) return r.X < Raylib.GetScreenWidth() && r.Y < windowHeight && r.X + r.Width > 0 && r.Y + r.Height > 0;
+        if (clips.Count == 0) return r.X < windowWidth && r.Y < windowHeight && r.X + r.Width > 0 && r.Y + r.Height > 0;
         var c = clips[^1].Rect;
         return r.X < c.X + c.Width && r.Y < c.Y + c.Height && r.X + r.Width > c.X && r.Y + r.Height > c.Y;
     }

@@ -28,12 +28,23 @@ internal sealed class WindowHost : IDisposable
 
     public Action<World>? BeforeFrame { get; set; }
 
+    /// <summary>Why the run failed (no window, a screenshot not written), or null.</summary>
+    public string? Failure { get; private set; }
+
     public void Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The library's own warnings would mix into the figures and reports on standard output; the
+        // game logs what the player needs to know (no sound device, say) itself.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No vertical sync: the loop paces itself to the game's target frame rate instead.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Rapsheet");
+        if (!Raylib.IsWindowReady())
+        {
+            Failure = "the window could not be opened: the game needs OpenGL 3.3 from the graphics driver";
+            return;
+        }
+        Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         scene.Load();
@@ -61,10 +72,14 @@ internal sealed class WindowHost : IDisposable
             Raylib.BeginDrawing();
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
-            // One look for the main camera a frame, shared by the scene and the widgets over it.
-            var camera = Camera.Main(world);
-            scene.Draw(world, camera, w, h);
-            ui.Draw(world, camera, w, h);
+            // A minimised window has no size to draw into; play goes on and drawing resumes with it.
+            if (w > 0 && h > 0 && !Raylib.IsWindowMinimized())
+            {
+                // One look for the main camera a frame, shared by the scene and the widgets over it.
+                var camera = Camera.Main(world);
+                scene.Draw(world, camera, w, h);
+                ui.Draw(world, camera, w, h);
+            }
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
             audio.Update(world);
@@ -81,10 +96,32 @@ internal sealed class WindowHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (!Raylib.ExportImage(image, full)) Log.Error($"{full}: the screenshot could not be written");
-        else Log.Info($"screenshot saved to {full}");
-        Raylib.UnloadImage(image);
+        try
+        {
+            // Encoded in memory and written by .NET, so that any path the system takes works.
+            File.WriteAllBytes(full, EncodePng(image));
+            Log.Info($"screenshot saved to {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Failure = $"{full}: the screenshot could not be written: {ex.Message}";
+            Log.Error(Failure);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe byte[] EncodePng(Image image)
+    {
+        var type = ".png\0"u8;   // a C string: the terminator is part of it
+        int size;
+        byte* data;
+        fixed (byte* t = type) data = Raylib.ExportImageToMemory(image, (sbyte*)t, &size);
+        if (data == null || size <= 0) throw new IOException("the picture could not be encoded as PNG");
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 
     public void Dispose()

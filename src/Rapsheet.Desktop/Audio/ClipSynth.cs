@@ -11,7 +11,13 @@ internal sealed class ClipSynth
 
     public float[] Make(string name, float seconds)
     {
-        var s = new float[Math.Max(1, (int)(seconds * Rate))];
+        var length = Math.Max(1, (int)(seconds * Rate));
+        // The engine hum, the alarm bell and the music meet themselves at the loop point by their
+        // make-up (whole cycles, silent ends); the fire's noise and the siren are made a little longer
+        // and their overhang is blended into their start.
+        var loop = name is "fire_loop" or "car_engine" or "siren" or "bank_alarm" || name.StartsWith("music", StringComparison.Ordinal);
+        var overhang = name is "fire_loop" or "siren" ? At(0.03f) : 0;
+        var s = new float[length + overhang];
         switch (name)
         {
             case "pistol": Shot(s, 150, 55, 28, 0.9f); break;
@@ -37,8 +43,8 @@ internal sealed class ClipSynth
         }
         // Steady tones and music sit below the punchy effects.
         Normalize(s, name.StartsWith("music", StringComparison.Ordinal) ? 0.5f : name is "siren" or "bank_alarm" or "car_engine" ? 0.5f : 0.9f);
-        if (name is "fire_loop" or "car_engine" or "siren" or "bank_alarm" || name.StartsWith("music", StringComparison.Ordinal)) SealLoop(s);
-        else FadeOut(s, 0.012f);
+        if (overhang > 0) return JoinLoop(s, length);
+        if (!loop) FadeOut(s, 0.012f);
         return s;
     }
 
@@ -237,15 +243,19 @@ internal sealed class ClipSynth
         for (var i = 0; i < n; i++) s[^(i + 1)] *= i / (float)n;
     }
 
-    /// <summary>Eases the first and last few milliseconds so a looping clip joins without a click.</summary>
-    private static void SealLoop(float[] s)
+    /// <summary>
+    /// The first <paramref name="length"/> samples, their start cross-faded with what was made past the
+    /// end: the last sample then runs on into the first as the sound itself would, with no seam.
+    /// </summary>
+    private static float[] JoinLoop(float[] s, int length)
     {
-        var n = Math.Min(s.Length / 4, At(0.004f));
-        for (var i = 0; i < n; i++)
+        var overhang = s.Length - length;
+        var loop = s[..length];
+        for (var i = 0; i < overhang && i < length; i++)
         {
-            var k = i / (float)n;
-            s[i] *= k;
-            s[^(i + 1)] *= k;
+            var w = i / (float)overhang;
+            loop[i] = s[i] * w + s[length + i] * (1 - w);
         }
+        return loop;
     }
 }

@@ -1,3 +1,6 @@
+using Rapsheet.Engine.Input;
+using Rapsheet.Engine.Widgets;
+
 namespace Rapsheet.Hud;
 
 /// <summary>
@@ -34,6 +37,17 @@ public class PointerPanel : Panel
 public class WeaponPanel : Panel
 {
     public UI__Weapon[] uiWeapons = Array.Empty<UI__Weapon>();
+
+    private static readonly Key[] Keys = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4 };
+
+    /// <summary>On a keyboard, 1 to 4 press the buttons from the left, as a tap would.</summary>
+    public override void Update()
+    {
+        base.Update();
+        if (!IsShown) return;
+        for (var i = 0; i < uiWeapons.Length && i < Keys.Length; i++)
+            if (World.Input.IsKeyPressed(Keys[i])) uiWeapons[i].GetComponent<Button>()?.Click();
+    }
 }
 
 /// <summary>Shown after a loss: skip the level, repeat it, or give up.</summary>

@@ -1,6 +1,7 @@
 using Rapsheet.Arena;
 using Rapsheet.Combat;
 using Rapsheet.Engine.Devices;
+using Rapsheet.Engine.Input;
 
 namespace Rapsheet.Tests.Combat;
 
@@ -85,7 +86,15 @@ public class ArenaLevelTests
         Assert.True(buttons[2].GetComponent<Rapsheet.Engine.Widgets.Button>()!.Interactable);
         Assert.False(buttons[3].GetComponent<Rapsheet.Engine.Widgets.Button>()!.Interactable);
         Assert.Null(hero.Weapons[3].GetUIWeapon());
-        buttons[2].OnClick(0);
+        // On a keyboard the digits press the buttons: 4 finds no bound weapon, 3 takes the bottle.
+        world.Input.Next.Keys.Add(Key.Digit4);
+        world.Run(1);
+        world.Input.Next.Keys.Clear();
+        world.Run(1);
+        Assert.NotEqual(2, hero.CurrentWeaponIndex);
+        world.Input.Next.Keys.Add(Key.Digit3);
+        world.Run(1);
+        world.Input.Next.Keys.Clear();
         Assert.Equal(2, hero.CurrentWeaponIndex);
         Assert.True(hero.Weapons[2].Model!.ActiveSelf);
         Assert.Equal(1f, buttons[2].Border!.Color.A);
