@@ -34,10 +34,15 @@ internal sealed class PictureCache : IDisposable
         if (pictures.Count + corners.Count > Limit) Evict();
     }
 
-    /// <summary>The picture's texture at <paramref name="size"/> pixels; false (and logged once) when no picture has the name.</summary>
+    /// <summary>
+    /// The picture's texture for drawing at <paramref name="size"/> pixels; false (and logged once) when
+    /// no picture has the name. Above 64 pixels the texture is made at the next multiple of 8 and drawn
+    /// a touch smaller, so that an icon that grows and shrinks does not make a texture every frame.
+    /// </summary>
     public bool TryGet(PictureLibrary library, string name, int size, out Texture2D texture)
     {
         size = Math.Clamp(size, 1, MaxSize);
+        if (size > 64) size = Math.Min(MaxSize, (size + 7) / 8 * 8);
         if (pictures.TryGetValue((name, size), out var e))
         {
             e.LastUsed = frame;

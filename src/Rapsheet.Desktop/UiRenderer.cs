@@ -118,7 +118,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         var y = MathF.Round(r.Y + (r.Height - side) / 2);
         if (pictures.TryGet(world.Pictures, name, side, out var texture))
         {
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, side, side), new Rectangle(x, y, side, side), Vector2.Zero, 0, color);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(x, y, side, side), Vector2.Zero, 0, color);
             return;
         }
         // An unknown picture shows as a neutral crossed frame, visible but plainly not art.
