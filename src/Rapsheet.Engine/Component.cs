@@ -21,6 +21,7 @@ public abstract class Component
     public EngineRandom Random => Entity.World.Random;
 
     internal bool Awoken;
+    internal bool EnableSent;   // OnEnable was called and its OnDisable is still owed
     internal bool Started;
     internal int CreationOrder;
     internal bool IsDestroyed;

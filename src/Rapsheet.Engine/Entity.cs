@@ -90,6 +90,13 @@ public sealed class Entity
     internal void AttachComponent(Component c)
     {
         c.Entity = this;
+        if (!IsAlive)
+        {
+            // A destroyed entity takes nothing more: the component is born destroyed and never runs.
+            Log.Warning($"{Name}: a {c.GetType().Name} cannot be added to a destroyed entity.");
+            c.IsDestroyed = true;
+            return;
+        }
         components.Add(c);
         World.Register(c);
     }

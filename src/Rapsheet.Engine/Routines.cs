@@ -96,7 +96,7 @@ public sealed class RoutineRunner
             if (!Alive(h)) { h.IsRunning = false; continue; }
             if (frame < h.ResumeFrame) continue;
             if (now < h.ResumeTime) continue;
-            if (h.Until != null && !h.Until()) continue;
+            if (h.Until != null && !UntilHolds(h)) continue;
             if (h.AwaitedRoutine is { IsRunning: true }) continue;
             Advance(h);
         }
@@ -108,6 +108,21 @@ public sealed class RoutineRunner
     {
         foreach (var h in running) if (h.IsRunning && !Alive(h)) h.IsRunning = false;
         foreach (var h in added) if (h.IsRunning && !Alive(h)) h.IsRunning = false;
+    }
+
+    /// <summary>A wait's condition; one that throws ends its routine like a fault in the body would.</summary>
+    private static bool UntilHolds(RoutineHandle h)
+    {
+        try
+        {
+            return h.Until!();
+        }
+        catch (Exception ex)
+        {
+            Log.Fault(h.Owner, "routine's wait", ex);
+            h.IsRunning = false;
+            return false;
+        }
     }
 
     private static bool Alive(RoutineHandle h) => !h.Owner.IsDestroyed && h.Owner.Entity.IsAlive && h.Owner.Entity.ActiveInHierarchy;
@@ -160,13 +175,5 @@ public sealed class RoutineRunner
             }
         }
         h.IsRunning = false;
-    }
-
-    internal void Clear()
-    {
-        foreach (var h in running) h.IsRunning = false;
-        foreach (var h in added) h.IsRunning = false;
-        running.Clear();
-        added.Clear();
     }
 }

@@ -40,26 +40,48 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene at once, outside the frame loop (hosts use it for the first scene; tests too).</summary>
+    /// <exception cref="Templates.TemplateException">The scene file is broken: a host has nothing to show.</exception>
     public void LoadNow(string name)
     {
+        if (world.IsWalking) throw new InvalidOperationException("A scene cannot be replaced while the frame walks its components; use Load, which loads at the start of the next frame.");
         Load(name);
-        CarryOutPendingLoad();
+        CarryOutPendingLoad(rethrow: true);
     }
 
     /// <summary>Releases resources that nothing uses any more.</summary>
     public void ReleaseUnused() => world.Resources.ReleaseUnused();
 
-    internal void CarryOutPendingLoad()
+    internal void CarryOutPendingLoad(bool rethrow = false)
     {
         if (pending is not { } p) return;
         pending = null;
         var path = registry[p.Index].Path;
-        var template = world.Templates.Get(path);   // a broken scene file fails before the old scene goes
+        Templates.Template template;
+        try
+        {
+            template = world.Templates.Get(path);
+        }
+        catch (Templates.TemplateException ex)
+        {
+            // A broken scene file fails before the old scene goes: play stays where it is.
+            if (rethrow) throw;
+            Log.Error($"scene {p.Name} cannot be loaded: {ex.Message}");
+            return;
+        }
 
         world.UnloadScene(world.ActiveScene);
         var scene = new Scene(world, p.Name, p.Index);
         world.ActiveScene = scene;
-        template.InstantiateScene(scene);
+        try
+        {
+            template.InstantiateScene(scene);
+        }
+        catch (Templates.TemplateException ex)
+        {
+            if (rethrow) throw;
+            Log.Error($"scene {p.Name} cannot be built: {ex.Message}");
+            return;
+        }
         Log.Info($"scene {p.Name} loaded");
     }
 }

@@ -98,6 +98,9 @@ public sealed class World
 
     public int ComponentCount => components.Count + added.Count;
 
+    /// <summary>True while a frame step walks the components (their hooks are running).</summary>
+    internal bool IsWalking => walking;
+
     /// <summary>
     /// One frame. The order matters and every step says why.
     /// </summary>
@@ -279,21 +282,39 @@ public sealed class World
         c.Awoken = true;
         try { c.Awake(); }
         catch (Exception ex) { Log.Fault(c, nameof(Component.Awake), ex); }
-        if (!c.IsDestroyed && c.IsActiveAndEnabled) SafeCall(c, static x => x.OnEnable());
+        if (!c.IsDestroyed && c.IsActiveAndEnabled) SendEnable(c);
     }
 
     internal void OnActiveChanged(Component c, bool active)
     {
-        if (!c.Awoken || !c.Enabled) return;
-        if (active) SafeCall(c, static x => x.OnEnable());
-        else SafeCall(c, static x => x.OnDisable());
+        // A routine ends with its entity's activity, even if the entity comes back in the same frame.
+        if (!active) Routines.StopAll(c);
+        if (!c.Awoken || c.IsDestroyed) return;
+        if (active && c.Enabled) SendEnable(c);
+        else if (!active) SendDisable(c);
     }
 
     internal void OnEnabledChanged(Component c, bool enabled)
     {
-        if (!c.Awoken || c.IsDestroyed || !c.Entity.ActiveInHierarchy) return;
-        if (enabled) SafeCall(c, static x => x.OnEnable());
-        else SafeCall(c, static x => x.OnDisable());
+        if (!c.Awoken || c.IsDestroyed) return;
+        if (enabled && c.Entity.ActiveInHierarchy) SendEnable(c);
+        else if (!enabled) SendDisable(c);
+    }
+
+    // OnEnable and OnDisable come in pairs: each disable answers an enable, whatever order the
+    // switches, activations and destruction come in.
+    private static void SendEnable(Component c)
+    {
+        if (c.EnableSent) return;
+        c.EnableSent = true;
+        SafeCall(c, static x => x.OnEnable());
+    }
+
+    private static void SendDisable(Component c)
+    {
+        if (!c.EnableSent) return;
+        c.EnableSent = false;
+        SafeCall(c, static x => x.OnDisable());
     }
 
     internal void QueueDestroy(Entity entity, float delay)
@@ -312,6 +333,7 @@ public sealed class World
 
     private void DestroyOne(Component c)
     {
+        SendDisable(c);
         c.IsDestroyed = true;
         anyDestroyed = true;
         if (c.Awoken) SafeCall(c, static x => x.OnDestroy());
@@ -345,8 +367,16 @@ public sealed class World
         doomed.Clear();
         root.Walk(doomed.Add);
         foreach (var e in doomed)
-            foreach (var c in e.Components.ToArray())   // an OnDestroy may add or remove components
-                if (!c.IsDestroyed) DestroyOne(c);
+        {
+            // An OnDestroy may add or remove components: go round until none is left standing.
+            bool any;
+            do
+            {
+                any = false;
+                for (var i = 0; i < e.Components.Count; i++)
+                    if (!e.Components[i].IsDestroyed) { DestroyOne(e.Components[i]); any = true; }
+            } while (any);
+        }
         foreach (var e in doomed) e.MarkDead();
         doomed.Clear();
         if (root.Transform.Parent == null) root.Scene.RemoveRoot(root);
@@ -356,7 +386,8 @@ public sealed class World
     internal void UnloadScene(Scene scene)
     {
         foreach (var r in scene.Roots.ToArray()) DestroyNow(r);
-        destroyQueue.RemoveAll(d => !d.Entity.IsAlive || d.Entity.Scene == scene);
+        // What stays alive (moved under a kept entity, say) keeps its delayed destroy.
+        destroyQueue.RemoveAll(static d => !d.Entity.IsAlive);
         Routines.Sweep();
         Compact();
     }

@@ -155,6 +155,47 @@ public class FrameLoopTests
         world.Run(30);
         Assert.Equal(2, w.Log.Count);
         Assert.False(h.IsRunning);
+
+        // Off and on again within one frame still ends it.
+        var quick = w.StartRoutine(w.Body());
+        w.Entity.SetActive(false);
+        w.Entity.SetActive(true);
+        world.Run(30);
+        Assert.False(quick.IsRunning);
+        Assert.Equal(3, w.Log.Count);
+    }
+
+    private class Switches : Component
+    {
+        public readonly List<string> Calls = new();
+        public override void OnEnable() => Calls.Add("enable");
+        public override void OnDisable() => Calls.Add("disable");
+        public override void OnDestroy() => Calls.Add("destroy");
+    }
+
+    private sealed class HiddenByItsAwake : Switches
+    {
+        public override void Awake() => Entity.SetActive(false);
+    }
+
+    [Fact]
+    public void Enable_and_disable_come_in_pairs_whatever_switches_them()
+    {
+        var world = new World();
+        var a = world.ActiveScene.CreateEntity("a").AddComponent<Switches>();
+        a.Enabled = false;
+        a.Entity.SetActive(false);
+        a.Enabled = true;          // nothing: the entity is off
+        a.Entity.SetActive(true);
+        a.Destroy(a.Entity);
+        world.Tick(1 / 60f);
+        Assert.Equal(new[] { "enable", "disable", "enable", "disable", "destroy" }, a.Calls);
+
+        // An entity hidden by its own Awake was never enabled, so it is never disabled either.
+        var b = world.ActiveScene.CreateEntity("b").AddComponent<HiddenByItsAwake>();
+        Assert.Empty(b.Calls);
+        b.Entity.SetActive(true);
+        Assert.Equal(new[] { "enable" }, b.Calls);
     }
 
     [Fact]
@@ -179,6 +220,40 @@ public class FrameLoopTests
     }
 
     private sealed class Base : Component { }
+    private sealed class Leaver : Component
+    {
+        public override void OnDestroy() => Entity.AddComponent<Rapsheet.Engine.Physics.SphereCollider>();
+    }
+
+    [Fact]
+    public void Nothing_outlives_its_entity_and_a_destroy_in_waiting_outlives_a_scene_load()
+    {
+        using var log = Log.Capture();
+        var world = new World();
+        var e = world.ActiveScene.CreateEntity("e");
+        e.AddComponent<Leaver>();
+        e.Scene.Destroy(e);
+        world.Tick(1 / 60f);
+        Assert.Equal(0, world.Physics.ColliderCount);
+        Assert.Equal(0, world.ComponentCount);
+        Assert.True(e.AddComponent<Rapsheet.Engine.Physics.SphereCollider>().Entity == e);
+        Assert.Equal(0, world.ComponentCount);
+        Assert.Contains(log.Warnings, w => w.Contains("destroyed entity"));
+
+        // Moved under a kept entity, a scene's entity survives the load, and so does its timed end.
+        var keeper = world.ActiveScene.CreateEntity("keeper");
+        world.KeepAcrossLoads(keeper);
+        var shell = world.ActiveScene.CreateEntity("shell");
+        shell.Scene.Destroy(shell, 1f);
+        shell.Transform.SetParent(keeper.Transform);
+        world.Scenes.Register("Next", "Next");
+        world.Resources.Override("Next", """{ "scene": "Next", "entities": [] }""");
+        world.Scenes.LoadNow("Next");
+        Assert.True(shell.IsAlive);
+        world.Run(70);
+        Assert.False(shell.IsAlive);
+    }
+
     private sealed class Derived : Component { }
     private class Settings : Component { }
     private sealed class SettingsPanel : Settings { }
@@ -266,6 +341,11 @@ public class FrameLoopTests
         Assert.NotEqual(Play(7), Play(8));
     }
 
+    private static IEnumerator Until(Func<bool> condition)
+    {
+        yield return Wait.Until(condition);
+    }
+
     [Fact]
     public void A_faulty_component_is_logged_and_the_frame_goes_on()
     {
@@ -277,6 +357,12 @@ public class FrameLoopTests
         world.Tick(1 / 60f);
         Assert.Contains("Update", good.Calls);
         Assert.Contains(log.Errors, e => e.Contains("boom"));
+
+        // A wait whose condition throws ends its routine and nothing else.
+        var waiting = bad.StartRoutine(Until(() => throw new InvalidOperationException("until")));
+        world.Tick(1 / 60f);
+        Assert.False(waiting.IsRunning);
+        Assert.Contains(log.Errors, e => e.Contains("until"));
 
         // A fault in a hook that switching a component off calls stays inside the component too.
         bad.OnDisabled = () => throw new InvalidOperationException("bang");

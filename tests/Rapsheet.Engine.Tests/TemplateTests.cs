@@ -35,6 +35,11 @@ public class Mover : Component
     public void Toggle(bool on) => Received.Add(on);
 }
 
+public class Fragile : Component
+{
+    public Fragile() => throw new InvalidOperationException("cracked");
+}
+
 public class Stats
 {
     public int Hp;
@@ -135,6 +140,10 @@ public class TemplateTests
     [InlineData("""{ "name": "L", "layer": 40 }""", "Level: L: 'layer' must be an integer from 0 to 31")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Bound": "Shift" } ] }""", "Level: L/Mover.Bound: must be one of")]
     [InlineData("{ \"name\": \"L\",\n  \"children\": [ }", "Level: line 2, column")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Target": "$X/Nope" } ], "children": [ { "name": "X" } ] }""", "Level: L/Mover.Target: 'X' has no child 'Nope'")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Partner": "$X/Y" } ], "children": [ { "name": "X", "children": [ { "name": "Y" } ] } ] }""", "Level: L/Mover.Partner: 'X/Y' has no Mover")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Bound": 4242 } ] }""", "Level: L/Mover.Bound: must be one of")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Speed": 1e999 } ] }""", "Level: L/Mover.Speed: must be a number")]
     public void Every_problem_names_the_file_and_the_entity_path(string json, string expected)
     {
         var world = WorldWith(("Level.json", json));
@@ -157,6 +166,32 @@ public class TemplateTests
         Assert.Empty(world.ActiveScene.Roots);
         // Asking again gives the same answer without reading the file again.
         Assert.Throws<TemplateException>(() => world.Templates.Get("Level"));
+    }
+
+    [Fact]
+    public void A_template_that_fails_while_building_leaves_nothing_and_a_broken_scene_keeps_the_old_one()
+    {
+        var world = WorldWith(
+            ("Crate.json", """{ "name": "Crate", "children": [ { "name": "Lid", "components": [ { "type": "Mover" } ] }, { "name": "Glass", "components": [ { "type": "Fragile" } ] } ] }"""),
+            ("Scenes/Good.json", """{ "scene": "Good", "entities": [ { "name": "Keeper" } ] }"""),
+            ("Scenes/Broken.json", """{ "scene": "Broken", "entities": [ { "name": "Oops", "components": [ { "type": "Nope" } ] } ] }"""));
+        using var log = Log.Capture();
+        var before = world.ComponentCount;
+        var ex = Assert.Throws<TemplateException>(() => world.ActiveScene.Instantiate(world.Templates.Get("Crate")));
+        Assert.Contains("cracked", ex.Message);
+        Assert.Empty(world.ActiveScene.Roots);
+        world.Tick(1 / 60f);
+        Assert.Equal(before, world.ComponentCount);
+
+        world.Scenes.Register("Good", "Scenes/Good");
+        world.Scenes.Register("Broken", "Scenes/Broken");
+        world.Scenes.LoadNow("Good");
+        world.Scenes.Load("Broken");
+        world.Tick(1 / 60f);   // the load fails at the start of the frame, and the frame goes on
+        Assert.Equal("Good", world.ActiveScene.Name);
+        Assert.NotNull(world.FindEntity("Keeper"));
+        Assert.Contains(log.Errors, e => e.Contains("Broken") && e.Contains("Nope"));
+        Assert.Throws<TemplateException>(() => world.Scenes.LoadNow("Broken"));
     }
 
     [Fact]

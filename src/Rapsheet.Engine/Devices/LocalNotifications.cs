@@ -144,8 +144,14 @@ public sealed class LocalNotifications : INotifications
         {
             var file = JsonSerializer.Deserialize<ScheduleFile>(File.ReadAllText(FilePath, Encoding.UTF8), Json)
                 ?? throw new JsonException("the file is empty");
+            if (file.Channels == null || file.Notifications == null) throw new JsonException("the channel or notification list is missing");
+            if (file.Channels.Any(c => c == null)) throw new JsonException("a channel is empty");
             foreach (var e in file.Notifications)
-                if (e.Channel == "" || e.Id <= 0) throw new JsonException($"notification {e.Id} has no channel or no identifier");
+            {
+                if (e == null) throw new JsonException("a notification is empty");
+                if (string.IsNullOrEmpty(e.Channel) || e.Id <= 0) throw new JsonException($"notification {e.Id} has no channel or no identifier");
+                if (e.RepeatInterval is { } every && every <= TimeSpan.Zero) throw new JsonException($"notification {e.Id} repeats every {every}, which is no interval");
+            }
             channels.AddRange(file.Channels);
             entries.AddRange(file.Notifications);
             lastId = Math.Max(file.LastId, entries.Count == 0 ? 0 : entries.Max(e => e.Id));

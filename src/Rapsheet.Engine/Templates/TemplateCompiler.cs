@@ -141,7 +141,7 @@ internal sealed class TemplateCompiler
         }
         if (el.TryGetProperty("scale", out var scaleEl))
         {
-            if (scaleEl.ValueKind == JsonValueKind.Number) { node.Scale = new Vector3(scaleEl.GetSingle()); node.HasScale = true; }
+            if (TryFinite(scaleEl, out var k)) { node.Scale = new Vector3(k); node.HasScale = true; }
             else if (TryVector(scaleEl, 3, out var v)) { node.Scale = new Vector3(v[0], v[1], v[2]); node.HasScale = true; }
             else Problem(here, "'scale' must be a number or [x, y, z]");
         }
@@ -224,9 +224,9 @@ internal sealed class TemplateCompiler
         if (type == typeof(long))
             return el.ValueKind == JsonValueKind.Number && el.TryGetInt64(out var l) ? new ConstPlan(l) : Bad(where, "must be an integer");
         if (type == typeof(float))
-            return el.ValueKind == JsonValueKind.Number ? new ConstPlan(el.GetSingle()) : Bad(where, "must be a number");
+            return TryFinite(el, out var f) ? new ConstPlan(f) : Bad(where, "must be a number");
         if (type == typeof(double))
-            return el.ValueKind == JsonValueKind.Number ? new ConstPlan(el.GetDouble()) : Bad(where, "must be a number");
+            return el.ValueKind == JsonValueKind.Number && double.IsFinite(el.GetDouble()) ? new ConstPlan(el.GetDouble()) : Bad(where, "must be a number");
         if (type.IsEnum) return EnumValue(el, type, where);
         if (type == typeof(Vector2))
             return TryVector(el, 2, out var v2) ? new ConstPlan(new Vector2(v2[0], v2[1])) : Bad(where, "must be [x, y]");
@@ -272,7 +272,8 @@ internal sealed class TemplateCompiler
     {
         if (el.ValueKind == JsonValueKind.String && Enum.TryParse(type, el.GetString(), ignoreCase: false, out var named) && Enum.IsDefined(type, named!))
             return new ConstPlan(named);
-        if (el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out var n))
+        if (el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out var n)
+            && (Enum.IsDefined(type, Enum.ToObject(type, n)) || type.IsDefined(typeof(FlagsAttribute), false)))
             return new ConstPlan(Enum.ToObject(type, n));
         return Bad(where, $"must be one of {string.Join(", ", Enum.GetNames(type))}");
     }
@@ -371,8 +372,18 @@ internal sealed class TemplateCompiler
             var node = Unique(r.Name, r.Where);
             if (node == null) continue;
             node.IsReferenced = true;
-            if (r.Kind == RefKind.Component && r.ChildPath == null && !node.AllComponentTypes().Any(r.Type.IsAssignableFrom))
-                Problem(r.Where, $"'{r.Name}' has no {r.Type.Name}");
+            var target = node;
+            if (r.ChildPath != null)
+            {
+                target = Descend(node, r.ChildPath);
+                if (target == null)
+                {
+                    Problem(r.Where, $"'{r.Name}' has no child '{r.ChildPath}'");
+                    continue;
+                }
+            }
+            if (r.Kind == RefKind.Component && !target.AllComponentTypes().Any(r.Type.IsAssignableFrom))
+                Problem(r.Where, $"'{(r.ChildPath == null ? r.Name : r.Name + "/" + r.ChildPath)}' has no {r.Type.Name}");
         }
         foreach (var b in bindings)
         {
@@ -396,6 +407,28 @@ internal sealed class TemplateCompiler
             }
             b.Plan.Resolve(found, index);
         }
+    }
+
+    /// <summary>The node a child path such as "Figure/Geometry" leads to, as <see cref="Transform.Find"/> will find it.</summary>
+    private static NodePlan? Descend(NodePlan node, string path)
+    {
+        foreach (var part in path.Split('/'))
+        {
+            NodePlan? next = null;
+            foreach (var child in ChildrenOf(node))
+                if (child.Name == part) { next = child; break; }
+            if (next == null) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    // The children an entity of the node will have, in order: a nested template's first, then its own.
+    private static IEnumerable<NodePlan> ChildrenOf(NodePlan node)
+    {
+        if (node.Nested is { Roots.Count: > 0 } nested)
+            foreach (var c in nested.Roots[0].Children) yield return c;
+        foreach (var c in node.Children) yield return c;
     }
 
     private NodePlan? Unique(string name, string where)
@@ -423,10 +456,19 @@ internal sealed class TemplateCompiler
         var i = 0;
         foreach (var x in el.EnumerateArray())
         {
-            if (x.ValueKind != JsonValueKind.Number) return false;
-            v[i++] = x.GetSingle();
+            if (!TryFinite(x, out var f)) return false;
+            v[i++] = f;
         }
         return true;
+    }
+
+    /// <summary>A JSON number that fits a float (1e999 would read as infinity and poison every sum it enters).</summary>
+    private static bool TryFinite(JsonElement el, out float f)
+    {
+        f = 0;
+        if (el.ValueKind != JsonValueKind.Number) return false;
+        f = el.GetSingle();
+        return float.IsFinite(f);
     }
 
     private ValuePlan? Bad(string where, string what)

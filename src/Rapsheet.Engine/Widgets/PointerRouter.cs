@@ -178,7 +178,8 @@ public sealed class PointerRouter : IWidgetVisitor
         foreach (var c in e.Components) dispatch.Add(c);
         foreach (var c in dispatch)
         {
-            if (c is not IPointerHandler h || !c.Enabled || c.IsDestroyed) continue;
+            // Checked for each handler: one before it may have switched the entity off.
+            if (c is not IPointerHandler h || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (phase)

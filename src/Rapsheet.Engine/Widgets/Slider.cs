@@ -74,7 +74,8 @@ public class Slider : Selectable, IDragTarget
         var lo = MathF.Min(minValue, maxValue);
         var hi = MathF.Max(minValue, maxValue);
         v = Math.Clamp(float.IsNaN(v) ? lo : v, lo, hi);
-        return wholeNumbers ? MathF.Round(v) : v;
+        // Rounded, then kept inside: a range with no whole number in it keeps its ends.
+        return wholeNumbers ? Math.Clamp(MathF.Round(v), lo, hi) : v;
     }
 
     private void Set(float v, bool notify)

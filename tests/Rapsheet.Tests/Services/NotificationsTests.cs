@@ -76,16 +76,20 @@ public class NotificationsTests
         Assert.False(Assert.Single(service.Schedule).Displayed);
     }
 
-    [Fact]
-    public void A_damaged_schedule_is_set_aside_and_a_fresh_reminder_is_scheduled()
+    [Theory]
+    [InlineData("{ \"notifications\": [ { \"id\": ", "line 1")]
+    [InlineData("{ \"channels\": null, \"notifications\": null }", "list is missing")]
+    [InlineData("{ \"notifications\": [ null ] }", "a notification is empty")]
+    [InlineData("{ \"notifications\": [ { \"id\": 1, \"channel\": \"c\", \"repeatInterval\": \"00:00:00\" } ] }", "no interval")]
+    public void A_damaged_schedule_is_set_aside_and_a_fresh_reminder_is_scheduled(string damaged, string why)
     {
         using var dir = new TempDataDir();
-        File.WriteAllText(dir.File("notifications.json"), "{ \"notifications\": [ { \"id\": ");
+        File.WriteAllText(dir.File("notifications.json"), damaged);
         using var log = Log.Capture();
 
         var world = StartGame(dir.Path, FirstStart);
 
-        Assert.Single(log.Errors, e => e.Contains(dir.File("notifications.json")) && e.Contains("line 1"));
+        Assert.Single(log.Errors, e => e.Contains(dir.File("notifications.json")) && e.Contains(why));
         Assert.True(File.Exists(dir.File("notifications.bad")));
         Assert.Single(((LocalNotifications)world.Devices.Notifications).Schedule);
     }
