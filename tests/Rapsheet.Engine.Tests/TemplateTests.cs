@@ -144,6 +144,7 @@ public class TemplateTests
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Partner": "$X/Y" } ], "children": [ { "name": "X", "children": [ { "name": "Y" } ] } ] }""", "Level: L/Mover.Partner: 'X/Y' has no Mover")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Bound": 4242 } ] }""", "Level: L/Mover.Bound: must be one of")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Speed": 1e999 } ] }""", "Level: L/Mover.Speed: must be a number")]
+    [InlineData("""{ "scene": "S", "entities": [ { "name": "Canvas", "children": [ { "name": "Panel", "components": [ { "type": "Mover", "Nope": 1 } ] } ] } ] }""", "Level: Canvas/Panel/Mover: no field 'Nope'")]
     public void Every_problem_names_the_file_and_the_entity_path(string json, string expected)
     {
         var world = WorldWith(("Level.json", json));

@@ -55,7 +55,8 @@ internal sealed class TemplateCompiler
                 else
                     foreach (var e in entities.EnumerateArray())
                     {
-                        var n = ParseNode(e, null, isRoot: true);
+                        // A scene has many roots: its paths start with the root's name.
+                        var n = ParseNode(e, null, isRoot: false);
                         if (n != null) roots.Add(n);
                     }
             }
