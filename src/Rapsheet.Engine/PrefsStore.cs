@@ -16,6 +16,8 @@ public sealed class PrefsStore
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    // Set when a damaged file could not be moved aside: it is never written over, so nothing in it is lost.
+    private bool leaveFileAlone;
 
     private PrefsStore(string? path) => this.path = path;
 
@@ -54,6 +56,11 @@ public sealed class PrefsStore
     {
         SaveCount++;
         if (path == null) return;
+        if (leaveFileAlone)
+        {
+            Log.Error($"{path}: not saved: the store there could not be read or set aside, and is left as it is.");
+            return;
+        }
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
         foreach (var (k, v) in values) sb.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
@@ -93,7 +100,7 @@ public sealed class PrefsStore
         {
             lineNo++;
             var line = raw.TrimEnd('\r');
-            if (line.Length == 0 || line[0] == '#') continue;
+            if (string.IsNullOrWhiteSpace(line) || line[0] == '#') continue;
             var eq = line.LastIndexOf('=');
             if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
             {
@@ -115,7 +122,8 @@ public sealed class PrefsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{path}: the player store is damaged: {why}, and could not be set aside ({ex.Message}); play starts from the defaults.");
+            leaveFileAlone = true;
+            Log.Error($"{path}: the player store is damaged: {why}, and could not be set aside ({ex.Message}); play starts from the defaults and is not saved.");
         }
     }
 

@@ -38,6 +38,16 @@ public class PrefsStoreTests
         Assert.Equal(2, PrefsStore.Open(dir).GetInt("a"));
     }
 
+    [Fact]
+    public void Blank_lines_and_windows_line_ends_are_no_damage()
+    {
+        var dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), "# edited by hand\r\na=3\r\n   \r\nb=-4\n\n");
+        var store = PrefsStore.Open(dir);
+        Assert.Equal((3, -4), (store.GetInt("a"), store.GetInt("b")));
+        Assert.False(File.Exists(Path.Combine(dir, PrefsStore.DamagedFileName)));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("a=b")]
