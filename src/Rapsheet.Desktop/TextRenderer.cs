@@ -191,6 +191,14 @@ internal sealed class TextRenderer : IDisposable
                 width -= widthAfter;
                 breakAt = -1;
             }
+            else if (c != ' ' && breakAt < 0 && width > 0 && width + advance - spacing > maxWidth)
+            {
+                // A word longer than the whole line is cut where it runs out of room.
+                lines.Add(new Line(start, i, Trim(width, spacing), startBold));
+                start = i;
+                startBold = isBold;
+                width = 0;
+            }
             if (c == ' ')
             {
                 breakAt = i;
