@@ -31,8 +31,9 @@ public sealed class Options
 
         usage: dotnet run --project src/Rapsheet.Desktop -- [options]
 
-          --data-dir DIR     keep the store, log and analytics in DIR
-                             (default: $XDG_DATA_HOME/rapsheet or ~/.local/share/rapsheet)
+          --data-dir DIR     keep the store, log and analytics in DIR (default: $XDG_DATA_HOME/rapsheet
+                             if set, else ~/.local/share/rapsheet on Linux, %LOCALAPPDATA%\rapsheet
+                             on Windows, ~/Library/Application Support/rapsheet on macOS)
           --seed N           seed the game's random source
           --headless         run without a window
           --autoplay         let the built-in player play
