@@ -114,6 +114,8 @@ public sealed class Options
                 default: throw new OptionsException($"unknown option '{a}'");
             }
         }
+        if (o.Screenshot != null && o.Headless)
+            throw new OptionsException("--screenshot needs a window; run under xvfb-run instead of --headless");
         if (o.Screenshot != null && o.Frames == null)
             throw new OptionsException("--screenshot needs --frames N: the picture is taken on the last frame");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

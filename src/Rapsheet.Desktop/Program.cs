@@ -34,22 +34,6 @@ if (options.ExportSounds != null)
         return 1;
     }
 }
-if (options.Headless && options.Screenshot != null)
-{
-    Console.Error.WriteLine("rapsheet: --screenshot needs a window; run under xvfb-run instead of --headless.");
-    return 2;
-}
-
-if (options.Scene != null)
-{
-    // Checked before anything is written: a mistyped command must not touch the player's store.
-    var scenes = GameScenes.Names(new Resources(Resources.DefaultRoot));
-    if (!scenes.Contains(options.Scene))
-    {
-        Console.Error.WriteLine($"rapsheet: there is no scene '{options.Scene}' (scenes: {string.Join(", ", scenes)})");
-        return 2;
-    }
-}
 if (options.Screenshot != null)
 {
     var folder = Path.GetDirectoryName(Path.GetFullPath(options.Screenshot))!;
@@ -75,14 +59,19 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 Log.Info($"Rapsheet starting; player data in {dataDir}");
 
 var prefs = PrefsStore.Open(dataDir);
+var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = dataDir });
+if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
+{
+    // Checked before --level is written: a mistyped command must not touch the player's store.
+    Console.Error.WriteLine($"rapsheet: there is no scene '{options.Scene}' (scenes: {string.Join(", ", Enumerable.Range(0, world.Scenes.Count).Select(world.Scenes.NameOf))})");
+    return 2;
+}
 if (options.Level is { } level)
 {
     prefs.SetInt(Rapsheet.Data.Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
     prefs.SetInt(Rapsheet.Data.Const.PLAYER_MEMORY_TEMP_LEVEL_INDEX, 0);
     prefs.Save();
 }
-
-var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = dataDir });
 if (options.Autoplay) world.LaunchOptions["autoplay"] = "1";
 var autoplayer = options.Autoplay ? new Rapsheet.Autoplay.AutoPlayer(Console.WriteLine) : null;
 

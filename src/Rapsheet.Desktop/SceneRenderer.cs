@@ -57,9 +57,8 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
     }
 
-    public void Draw(World world, Camera? camera, int width, int height)
+    public void Draw(World world, Camera? cam, int width, int height)
     {
-        var cam = camera;
         if (cam == null)
         {
             Raylib.ClearBackground(new RlColor(17, 20, 27, 255));

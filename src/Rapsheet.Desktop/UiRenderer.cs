@@ -53,10 +53,8 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
             WidgetWalker.Walk(c.Entity, new UiRect(0, 0, canvasSize.X, canvasSize.Y), UiMapping.Identity, this);
 
         overlay.Collect(world);
-        var commands = overlay.Commands;
-        for (var i = 0; i < commands.Count; i++)   // by index: the command list is an interface, whose enumerator would be boxed
+        foreach (var cmd in overlay.Commands)
         {
-            var cmd = commands[i];
             var r = new Rectangle(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height);
             if (cmd.Text == null) Raylib.DrawRectangleRec(r, SceneRenderer.ToRl(cmd.Fill));
             else text.Draw(cmd.Text, r, cmd.FontSize, SceneRenderer.ToRl(cmd.Color), cmd.Alignment, cmd.Bold, cmd.Outline, wrap: false);

@@ -79,6 +79,8 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component owner)
     {
+        // Called for every component an entity switch turns off: most of the time nothing runs at all.
+        if (running.Count == 0 && added.Count == 0) return;
         foreach (var h in running) if (h.Owner == owner) h.IsRunning = false;
         foreach (var h in added) if (h.Owner == owner) h.IsRunning = false;
     }

@@ -61,10 +61,9 @@ public sealed class SceneManager
         {
             template = world.Templates.Get(path);
         }
-        catch (Templates.TemplateException ex)
+        catch (Templates.TemplateException ex) when (!rethrow)
         {
             // A broken scene file fails before the old scene goes: play stays where it is.
-            if (rethrow) throw;
             Log.Error($"scene {p.Name} cannot be loaded: {ex.Message}");
             return;
         }
@@ -76,9 +75,8 @@ public sealed class SceneManager
         {
             template.InstantiateScene(scene);
         }
-        catch (Templates.TemplateException ex)
+        catch (Templates.TemplateException ex) when (!rethrow)
         {
-            if (rethrow) throw;
             Log.Error($"scene {p.Name} cannot be built: {ex.Message}");
             return;
         }

@@ -12,10 +12,12 @@ internal sealed class ClipSynth
     public float[] Make(string name, float seconds)
     {
         var length = Math.Max(1, (int)(seconds * Rate));
-        // The engine hum, the alarm bell and the music meet themselves at the loop point by their
-        // make-up (whole cycles, silent ends); the fire's noise and the siren are made a little longer
-        // and their overhang is blended into their start.
-        var loop = name is "fire_loop" or "car_engine" or "siren" or "bank_alarm" || name.StartsWith("music", StringComparison.Ordinal);
+        var music = name.StartsWith("music", StringComparison.Ordinal);
+        var steady = name is "car_engine" or "siren" or "bank_alarm";
+        // Loops: the engine hum, the alarm bell and the music meet themselves at the loop point by
+        // their make-up (whole cycles, silent ends); the fire's noise and the siren are made a little
+        // longer and their overhang is blended into their start.
+        var loop = music || steady || name == "fire_loop";
         var overhang = name is "fire_loop" or "siren" ? At(0.03f) : 0;
         var s = new float[length + overhang];
         switch (name)
@@ -42,7 +44,7 @@ internal sealed class ClipSynth
             default: Tone(s, 0, seconds, 660, 0.3f, 8); break;
         }
         // Steady tones and music sit below the punchy effects.
-        Normalize(s, name.StartsWith("music", StringComparison.Ordinal) ? 0.5f : name is "siren" or "bank_alarm" or "car_engine" ? 0.5f : 0.9f);
+        Normalize(s, music || steady ? 0.5f : 0.9f);
         if (overhang > 0) return JoinLoop(s, length);
         if (!loop) FadeOut(s, 0.012f);
         return s;

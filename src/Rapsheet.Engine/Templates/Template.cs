@@ -27,7 +27,17 @@ public sealed class Template
     {
         if (Roots.Count != 1) throw new InvalidOperationException($"{Path}: a scene file cannot be instantiated as a template.");
         var awake = new List<Component>();
-        var root = Guarded(scene, parent, () => Build(scene, parent, awake, position, rotation));
+        var rootsBefore = scene.Roots.Count;
+        var childrenBefore = parent?.ChildCount ?? 0;
+        Entity root;
+        try
+        {
+            root = Build(scene, parent, awake, position, rotation);
+        }
+        catch (Exception ex) when (ex is not TemplateException)
+        {
+            throw Undo(scene, parent, rootsBefore, childrenBefore, ex);
+        }
         foreach (var c in awake) scene.World.AwakeNow(c);
         return root;
     }
@@ -36,38 +46,33 @@ public sealed class Template
     public void InstantiateScene(Scene scene)
     {
         var awake = new List<Component>();
-        Guarded(scene, null, () =>
+        var rootsBefore = scene.Roots.Count;
+        try
         {
             var names = new Dictionary<string, Entity>(StringComparer.Ordinal);
             var fields = new List<(Component, ComponentPlan)>();
             foreach (var r in Roots) BuildNode(r, scene, null, names, fields, awake);
             SetFields(fields, names);
-            return 0;
-        });
+        }
+        catch (Exception ex) when (ex is not TemplateException)
+        {
+            throw Undo(scene, null, rootsBefore, 0, ex);
+        }
         foreach (var c in awake) scene.World.AwakeNow(c);
     }
 
     /// <summary>
-    /// Runs a build; if a component's constructor or a field's setter throws on the way, what was
-    /// built so far goes again (before any Awake), so a template that fails builds nothing.
+    /// A component's constructor or a field's setter threw during a build: what was built so far goes
+    /// again (before any Awake), so a template that fails builds nothing. The error to throw instead.
     /// </summary>
-    private T Guarded<T>(Scene scene, Transform? parent, Func<T> build)
+    private TemplateException Undo(Scene scene, Transform? parent, int rootsBefore, int childrenBefore, Exception ex)
     {
-        var rootsBefore = scene.Roots.Count;
-        var childrenBefore = parent?.ChildCount ?? 0;
-        try
-        {
-            return build();
-        }
-        catch (Exception ex) when (ex is not TemplateException)
-        {
-            if (parent != null)
-                for (var i = parent.ChildCount - 1; i >= childrenBefore; i--) scene.World.DestroyNow(parent.GetChild(i).Entity);
-            else
-                for (var i = scene.Roots.Count - 1; i >= rootsBefore; i--) scene.World.DestroyNow(scene.Roots[i]);
-            var cause = ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : ex;
-            throw new TemplateException(Path, new[] { $"{Path}: the template could not be built: {cause.GetType().Name}: {cause.Message}" });
-        }
+        if (parent != null)
+            for (var i = parent.ChildCount - 1; i >= childrenBefore; i--) scene.World.DestroyNow(parent.GetChild(i).Entity);
+        else
+            for (var i = scene.Roots.Count - 1; i >= rootsBefore; i--) scene.World.DestroyNow(scene.Roots[i]);
+        var cause = ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : ex;
+        return new TemplateException(Path, new[] { $"{Path}: the template could not be built: {cause.GetType().Name}: {cause.Message}" });
     }
 
     internal Entity Build(Scene scene, Transform? parent, List<Component> awake, Vector3? position = null, Quaternion? rotation = null)

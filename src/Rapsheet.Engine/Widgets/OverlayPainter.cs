@@ -9,7 +9,7 @@ public sealed class OverlayPainter
     private readonly List<IOverlay> clients = new();
     private readonly List<OverlayCommand> commands = new();
 
-    public IReadOnlyList<OverlayCommand> Commands => commands;
+    public ListView<OverlayCommand> Commands => new(commands);
 
     /// <summary>A text in a pixel rectangle.</summary>
     public void Label(PixelRect rect, string text, OverlayTextStyle style) =>

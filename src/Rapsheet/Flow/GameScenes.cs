@@ -10,19 +10,14 @@ public static class GameScenes
     /// <summary>Registers the scenes: 0 Init, 1 MainMenu, 2 Game, then every other scene file (galleries, tools).</summary>
     public static void Register(World world)
     {
-        foreach (var name in Names(world.Resources)) world.Scenes.Register(name, "Scenes/" + name);
-    }
-
-    /// <summary>The scene names in build order, as <see cref="Register"/> gives them.</summary>
-    public static List<string> Names(Resources resources)
-    {
-        var names = new List<string> { Init, MainMenu, Game };
-        foreach (var path in resources.List("Scenes"))
+        world.Scenes.Register(Init, "Scenes/Init");
+        world.Scenes.Register(MainMenu, "Scenes/MainMenu");
+        world.Scenes.Register(Game, "Scenes/Game");
+        foreach (var path in world.Resources.List("Scenes"))
         {
             var name = path["Scenes/".Length..];
-            if (!names.Contains(name)) names.Add(name);
+            if (world.Scenes.BuildIndexOf(name) < 0) world.Scenes.Register(name, path);
         }
-        return names;
     }
 
     /// <summary>A world that knows the game's components and scenes.</summary>

@@ -13,47 +13,45 @@ public class AutoplayTests
                 yield return new object[] { level.Level, seed };
     }
 
-    /// <summary>Plays the current level with the autoplay player until it is decided; the reported line.</summary>
-    private static (string? Line, AutoPlayer Player) PlayLevel(int level, ulong seed, float maxSeconds)
+    /// <summary>A game opened on level <paramref name="level"/> (1 = the first) with the autoplay player at its controls.</summary>
+    private static (World World, AutoPlayer Player, PrefsStore Store) OnLevel(int level, ulong seed = 1)
     {
         var store = PrefsStore.InMemory();
         store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
         var world = TestWorld.Create(store, seed);
         GameScenes.Boot(world, GameScenes.Game);
-        var player = new AutoPlayer(_ => { });
-        for (var frame = 0; frame < maxSeconds * 60 && player.Reports.Count == 0; frame++)
+        return (world, new AutoPlayer(_ => { }), store);
+    }
+
+    /// <summary>The player plays frame by frame until <paramref name="done"/> holds or the seconds run out.</summary>
+    private static void Play(World world, AutoPlayer player, float seconds, Func<bool> done, Action? eachFrame = null)
+    {
+        for (var frame = 0; frame < seconds * 60 && !done(); frame++)
         {
             player.BeforeFrame(world);
             world.Tick(TestWorld.Frame);
+            eachFrame?.Invoke();
         }
-        return (player.Reports.FirstOrDefault(), player);
     }
 
     [Theory]
     [MemberData(nameof(ArenaLevels))]
     public void Every_arena_level_is_won_by_the_autoplay_player(int level, ulong seed)
     {
-        var (line, _) = PlayLevel(level, seed, 180);
-        Assert.NotNull(line);
-        Assert.Matches($@"^level {level} alias \d+ Archero won \d+\.\ds$", line!);
+        var (world, player, _) = OnLevel(level, seed);
+        Play(world, player, 180, () => player.Reports.Count > 0);
+        var line = Assert.Single(player.Reports);
+        Assert.Matches($@"^level {level} alias \d+ Archero won \d+\.\ds$", line);
     }
 
     [Fact]
     public void The_autoplay_player_takes_the_shop_cards_and_goes_on_to_the_next_level()
     {
         // Level 4 opens a chain with the shop: the player takes the cards, wins and moves on in the chain.
-        var store = PrefsStore.InMemory();
-        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 3);
-        var world = TestWorld.Create(store, 1);
-        GameScenes.Boot(world, GameScenes.Game);
-        var player = new AutoPlayer(_ => { });
+        var (world, player, store) = OnLevel(4);
         var bought = 0;
-        for (var frame = 0; frame < 120 * 60 && world.FindEntity("Level005") == null; frame++)
-        {
-            player.BeforeFrame(world);
-            world.Tick(TestWorld.Frame);
-            bought = Math.Max(bought, Level.Instance?.GetBuffs().Count(b => b != 0) ?? 0);
-        }
+        Play(world, player, 120, () => world.FindEntity("Level005") != null,
+            () => bought = Math.Max(bought, Level.Instance?.GetBuffs().Count(b => b != 0) ?? 0));
         Assert.Equal(3, bought);
         Assert.Single(player.Reports);
         Assert.StartsWith("level 4 alias 4 Archero won", player.Reports[0]);
@@ -66,26 +64,14 @@ public class AutoplayTests
     public void Back_on_the_tables_last_level_after_finishing_it_the_player_says_so_and_stops()
     {
         // Level 30, the last, is a cover-shooter level: it is skipped, and skipping it opens it again.
-        var store = PrefsStore.InMemory();
-        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 29);
-        var world = TestWorld.Create(store, 1);
-        GameScenes.Boot(world, GameScenes.Game);
-        var player = new AutoPlayer(_ => { });
-        for (var frame = 0; frame < 30 * 60 && !player.Finished; frame++)
-        {
-            player.BeforeFrame(world);
-            world.Tick(TestWorld.Frame);
-        }
+        var (world, player, _) = OnLevel(30);
+        Play(world, player, 30, () => player.Finished);
         var said = new[] { "level 30 alias 30 Shooter skipped: its mode is still to come", "the campaign is played through" };
         Assert.True(player.Finished);
         Assert.Equal(said, player.Reports);
 
         var last = Level.Instance;
-        for (var frame = 0; frame < 10 * 60; frame++)
-        {
-            player.BeforeFrame(world);
-            world.Tick(TestWorld.Frame);
-        }
+        Play(world, player, 10, () => false);
         // Nothing is pressed any more: the level stays as it is.
         Assert.Same(last, Level.Instance);
         Assert.Equal(said, player.Reports);
