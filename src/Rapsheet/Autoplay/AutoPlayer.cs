@@ -13,7 +13,7 @@ namespace Rapsheet.Autoplay;
 /// (winning or skipping it plays it again): back on it after finishing it, the player says that the
 /// campaign is played through and stops.
 /// </summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     private const int ClickGap = 12;              // frames between two clicks, as a quick person would
     private const float ReplanSeconds = 1.0f;
@@ -27,32 +27,10 @@ public sealed class AutoPlayer
     private Level? level;
     private bool reported;
     private bool unplayableReported;
-    private ArenaPathfinder? paths;
-    private readonly List<Vector3> route = new();
-    private float replanTimer;
-    private Vector3 lastPosition;
-    private float stuckTimer;
-    private float unstickTimer;
-    private Vector2 unstickDirection;
-    private float standoffTimer;
-    private int standoffHealth;
-    private float ignoreTimer;
-    private const float StandoffSeconds = 3f;
-
     // What the level holds, looked up once per level: all of it is there from the level's start.
     private bool looked;
-    private ArcheroHero? hero;
-    private Locker? locker;
-    private readonly List<ArcheroEnemy> police = new();
     // The level number just won or skipped (0 after a loss), to tell when the table's end comes round again.
     private int finishedLevel;
-
-    private int HealthOfPolice()
-    {
-        var sum = 0;
-        foreach (var e in police) sum += Math.Max(0, e.GetHP());
-        return sum;
-    }
 
     public AutoPlayer(Action<string> report) => this.report = report;
 
@@ -99,12 +77,8 @@ public sealed class AutoPlayer
             level = current;
             reported = false;
             unplayableReported = false;
-            paths = null;
-            route.Clear();
             looked = false;
-            hero = null;
-            locker = null;
-            police.Clear();
+            ForgetArena();
             if (IsCampaignOver(current)) return;
         }
 
@@ -146,9 +120,7 @@ public sealed class AutoPlayer
         if (!looked)
         {
             looked = true;
-            hero = world.FindFirst<ArcheroHero>();
-            locker = world.FindFirst<Locker>();
-            police.AddRange(world.FindAll<ArcheroEnemy>());
+            LookAtArena(world);
         }
         if (hero == null)
         {
@@ -190,91 +162,6 @@ public sealed class AutoPlayer
     {
         Reports.Add(line);
         report(line);
-    }
-
-    private void SteerArena(World world, ArcheroHero hero)
-    {
-        if (locker == null) return;
-
-        var dt = world.Time.DeltaTime;
-
-        // Stand still while a cop is in the line of fire: the hero shoots on its own. A stand-off in
-        // which nobody is hurt (a shot that a corner swallows) is given up after a while: walk on.
-        var shooting = false;
-        var ignoring = ignoreTimer > 0;
-        if (ignoring) ignoreTimer -= dt;
-        else
-            foreach (var enemy in police)
-                if (!enemy.IsDead() && hero.CheckEnemy(enemy)) { shooting = true; break; }
-        if (shooting)
-        {
-            var health = HealthOfPolice();
-            if (health != standoffHealth) { standoffHealth = health; standoffTimer = 0; }
-            TakeTheRifle(world, hero);
-            standoffTimer += dt;
-            if (standoffTimer < StandoffSeconds) return;
-            standoffTimer = 0;
-            ignoreTimer = 1.5f;
-            replanTimer = 0;
-        }
-        var pos = hero.Transform.Position;
-        if (paths == null)
-        {
-            paths = new ArenaPathfinder(world);
-            paths.Build();
-            replanTimer = 0;
-            lastPosition = pos;
-        }
-        // Without a way to the exit the next try waits for the next plan, like any other.
-        replanTimer -= dt;
-        if (replanTimer <= 0)
-        {
-            paths.FindPath(pos, locker.Transform.Position, route);
-            replanTimer = ReplanSeconds;
-        }
-        while (route.Count > 1 && Vector3.Distance(MathX.Flat(pos), MathX.Flat(route[0])) < WaypointReach) route.RemoveAt(0);
-        if (route.Count == 0) return;
-
-        Vector2 steer;
-        if (unstickTimer > 0)
-        {
-            unstickTimer -= dt;
-            steer = unstickDirection;
-        }
-        else
-        {
-            var d = MathX.Flat(route[0] - pos);
-            if (d.LengthSquared() < 1e-6f) return;
-            d = Vector3.Normalize(d);
-            steer = new Vector2(d.X, d.Z);
-        }
-
-        // A walk that gets nowhere for a second is stuck on a corner: sidestep, then plan again.
-        if (Vector3.Distance(pos, lastPosition) < 0.02f) stuckTimer += dt; else stuckTimer = 0;
-        lastPosition = pos;
-        if (stuckTimer > 1f)
-        {
-            stuckTimer = 0;
-            unstickTimer = 0.35f;
-            unstickDirection = new Vector2(-steer.Y, steer.X) * (world.Random.Range(0, 2) == 0 ? 1 : -1);
-            replanTimer = 0;
-        }
-        world.Input.Next.LeftStick = steer;
-    }
-
-    /// <summary>In a fight the rifle's rate of fire wins it: tap its button while it is loaded.</summary>
-    private void TakeTheRifle(World world, ArcheroHero hero)
-    {
-        if (hero.GetCurrentWeaponIndex() == Game.WEAPON_INDEX_RIFLE) return;
-        if (hero.Weapons.Length <= Game.WEAPON_INDEX_RIFLE || !hero.Weapons[Game.WEAPON_INDEX_RIFLE].IsAvailable()) return;
-        var ui = UI.Instance;
-        if (ui == null) return;
-        foreach (var button in ui.GetUIWeapons())
-        {
-            if (button.WeaponIndex != Game.WEAPON_INDEX_RIFLE) continue;
-            if (button.GetComponent<Button>() is { Interactable: true }) Click(world, button.Entity);
-            return;
-        }
     }
 
     private void ClickEntity(World world, string name)
