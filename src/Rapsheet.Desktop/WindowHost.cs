@@ -18,6 +18,7 @@ internal sealed class WindowHost : IDisposable
     private readonly TextRenderer text = new();
     private readonly UiRenderer ui;
     private readonly FrameStats stats = new();
+    private readonly DesktopInput input = new();
 
     public WindowHost(World world, Options options)
     {
@@ -46,6 +47,7 @@ internal sealed class WindowHost : IDisposable
         }
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        input.Attach();
         Raylib.SetTargetFPS(60);
         scene.Load();
         audio.Load(world.Audio);
@@ -63,7 +65,7 @@ internal sealed class WindowHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             stats.BeginFrame();
-            DesktopInput.Read(world.Input.Next);
+            input.Read(world.Input.Next);
             BeforeFrame?.Invoke(world);
             world.Tick(Raylib.GetFrameTime());
             frame++;
@@ -127,6 +129,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
+        input.Dispose();
         ui.Dispose();
         text.Dispose();
         scene.Dispose();
