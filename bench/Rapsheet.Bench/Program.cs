@@ -9,6 +9,7 @@ public static class Program
     private static readonly (string Name, string About, Func<string[], int> Run)[] Benchmarks =
     {
         ("physics", "ray casts, sphere overlaps, mover moves and physics steps in a 300-collider arena", PhysicsBench.Run),
+        ("difficulty", "both built-in players, fighter and runner, over every arena level with seeds 1-3", DifficultyBench.Run),
     };
 
     public static int Main(string[] args)
