@@ -73,7 +73,7 @@ if (options.Level is { } level)
     prefs.Save();
 }
 if (options.Autoplay) world.LaunchOptions["autoplay"] = "1";
-var autoplayer = options.Autoplay ? new Rapsheet.Autoplay.AutoPlayer(Console.WriteLine) : null;
+var autoplayer = options.Autoplay ? new Rapsheet.Autoplay.AutoPlayer(Console.WriteLine, options.AutoplayStyle) : null;
 
 try
 {

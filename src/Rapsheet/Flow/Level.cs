@@ -19,6 +19,8 @@ public class Level : Component, IAdGateListener
     public const float RACING_START_DELAY = 2f;
     /// <summary>End delay of an arena level: the hero's victory or death plays out first.</summary>
     public const float ARCHERO_END_DELAY = 4f;
+    /// <summary>Vertical field of view of the arena camera, in degrees: at 16:9 it spans a 20-unit room's width.</summary>
+    public const float ARCHERO_FIELD_OF_VIEW = 40f;
 
     public Cutscene? Intro;
     public Cutscene? Outro;
@@ -67,6 +69,8 @@ public class Level : Component, IAdGateListener
             case LevelSettings.LEVEL_TYPE.Archero:
                 cam.LocalPosition = new Vector3(0, 15, 0);
                 cam.LocalEulerAngles = new Vector3(90, 0, 0);
+                // Narrow enough that a fighter reads from 15 units up, wide enough for a room's width.
+                mainCamera.FieldOfView = ARCHERO_FIELD_OF_VIEW;
                 background = "#000000";
                 break;
             case LevelSettings.LEVEL_TYPE.Shooter:
