@@ -34,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private readonly List<DirectionalLight> lights = new();
     private readonly Frustum frustum = new();
     private readonly ParticleSorter sorter = new();
+    private readonly MergedMeshes merged = new();
     private Vector3 eye, eyeRight, eyeUp, eyeForward;
 
     public void Load()
@@ -101,6 +102,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 
         world.Collect(compounds);
         foreach (var c in compounds) c.Emit(this);
+        merged.Collect(world, frustum);
 
         world.Collect(blobs);
         foreach (var b in blobs)
@@ -150,6 +152,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         for (var s = 0; s < ShapeCount; s++) opaque[s].Draw();
+        merged.Draw();
 
         // Everything see-through tests depth but does not write it, from both sides.
         Rlgl.DisableBackfaceCulling();
@@ -252,6 +255,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         shadows?.Dispose();
         sprites?.Dispose();
         glows?.Dispose();
+        merged.Dispose();
         Raylib.UnloadShader(shader);
     }
 }
