@@ -37,6 +37,10 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private readonly MergedMeshes merged = new();
     private Vector3 eye, eyeRight, eyeUp, eyeForward;
 
+    /// <summary>Vertices and instances of the last frame's 3-D pass, for the benchmarks.</summary>
+    public long VerticesDrawn { get; private set; }
+    public long InstancesDrawn { get; private set; }
+
     public void Load()
     {
         for (var s = 0; s < ShapeCount; s++)
@@ -151,18 +155,23 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        for (var s = 0; s < ShapeCount; s++) opaque[s].Draw();
-        merged.Draw();
+        long v = 0;
+        for (var s = 0; s < ShapeCount; s++) v += opaque[s].Draw();
+        v += merged.Draw();
 
         // Everything see-through tests depth but does not write it, from both sides.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        shadows.Draw();
-        for (var s = 0; s < ShapeCount; s++) clear[s].Draw();
-        sprites.Draw();
+        v += shadows.Draw();
+        for (var s = 0; s < ShapeCount; s++) v += clear[s].Draw();
+        v += sprites.Draw();
         Rlgl.SetBlendMode(BlendMode.Additive);
-        glows.Draw();
+        v += glows.Draw();
+        VerticesDrawn = v;
+        long n = shadows.Count + sprites.Count + glows.Count;
+        for (var s = 0; s < ShapeCount; s++) n += opaque[s].Count + clear[s].Count;
+        InstancesDrawn = n + merged.Count;
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         Rlgl.EnableDepthMask();

@@ -53,10 +53,15 @@ internal sealed class MergedMeshes : IDisposable
         if (entries.Count > found.Count) Evict();
     }
 
-    /// <summary>Draws what <see cref="Collect"/> found in view, with the scene's shader bound.</summary>
-    public void Draw()
+    /// <summary>Buffers in view this frame.</summary>
+    public int Count => visible.Count;
+
+    /// <summary>Draws what <see cref="Collect"/> found in view, with the scene's shader bound; the vertices drawn.</summary>
+    public long Draw()
     {
-        foreach (var chunk in visible) chunk.Draw();
+        long vertices = 0;
+        foreach (var chunk in visible) vertices += chunk.Draw();
+        return vertices;
     }
 
     private void Evict()
