@@ -9,6 +9,8 @@ public static class Program
     private static readonly (string Name, string About, Func<string[], int> Run)[] Benchmarks =
     {
         ("physics", "ray casts, sphere overlaps, mover moves and physics steps in a 300-collider arena", PhysicsBench.Run),
+        ("frame", "headless autoplay through the first level of each type and the whole campaign: logic + physics per frame, garbage, speed", FrameBench.Run),
+        ("startup", "process start to the first drawn menu frame (in a window: run under xvfb-run), and the cold and warm load of the biggest level", StartupBench.Run),
     };
 
     public static int Main(string[] args)
