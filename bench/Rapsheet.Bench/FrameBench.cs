@@ -25,13 +25,15 @@ internal static class FrameBench
     {
         var levels = new List<int>();
         var campaign = true;
+        AllocationSampler? sampler = null;
         foreach (var a in args)
         {
             if (a == "--no-campaign") campaign = false;
+            else if (a == "--alloc") sampler = new AllocationSampler();
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) levels.Add(n);
             else
             {
-                Console.Error.WriteLine($"frame: '{a}' is neither a level number nor --no-campaign");
+                Console.Error.WriteLine($"frame [LEVEL...] [--no-campaign] [--alloc]: '{a}' is not one of these");
                 return 2;
             }
         }
@@ -42,8 +44,14 @@ internal static class FrameBench
         // Untimed passes through the levels settle the JIT (tiered compilation) on every path of the game.
         for (var i = 0; i < 2; i++)
             foreach (var level in levels) PlayLevel(level, quiet: true);
-        foreach (var level in levels) PlayLevel(level, quiet: false);
+        foreach (var level in levels) PlayLevel(level, quiet: false, sampler);
         if (campaign) PlayCampaign();
+        if (sampler != null)
+        {
+            // What the timed play allocated, sampled by the runtime about every 100 KB, by type.
+            Console.WriteLine("allocation samples of the steady frames, by type:");
+            sampler.Print();
+        }
         return 0;
     }
 
@@ -60,7 +68,7 @@ internal static class FrameBench
         return found;
     }
 
-    private static void PlayLevel(int number, bool quiet)
+    private static void PlayLevel(int number, bool quiet, AllocationSampler? sampler = null)
     {
         var store = PrefsStore.InMemory();
         store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, number - 1);
@@ -86,6 +94,7 @@ internal static class FrameBench
             world.Tick(Frame);
             var t2 = Stopwatch.GetTimestamp();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (sampler != null) sampler.On = frames >= SteadyFrom;
             if (frames < SteadyFrom) continue;
             tickMs.Add((t2 - t1) * tf);
             planMs.Add((t1 - t0) * tf);
@@ -94,6 +103,7 @@ internal static class FrameBench
             if (bytes > 0) allocatingFrames++;
         }
         wall.Stop();
+        if (sampler != null) sampler.On = false;
         if (quiet) return;
 
         var type = Level.Instance?.GetSettings().Type.ToString() ?? "?";
