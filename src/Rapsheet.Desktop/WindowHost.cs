@@ -19,6 +19,7 @@ internal sealed class WindowHost : IDisposable
     private readonly TextRenderer text = new();
     private readonly UiRenderer ui;
     private readonly FrameStats stats;
+    private readonly DesktopInput input = new();
 
     public WindowHost(World world, Options options)
     {
@@ -48,6 +49,7 @@ internal sealed class WindowHost : IDisposable
         }
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        input.Attach();
         Raylib.SetTargetFPS(60);
         scene.Load();
         audio.Load(world.Audio);
@@ -66,7 +68,7 @@ internal sealed class WindowHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             stats.BeginFrame();
-            DesktopInput.Read(world.Input.Next);
+            input.Read(world.Input.Next);
             BeforeFrame?.Invoke(world);
             world.Tick(Raylib.GetFrameTime());
             frame++;
@@ -143,6 +145,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
+        input.Dispose();
         ui.Dispose();
         text.Dispose();
         scene.Dispose();
