@@ -57,6 +57,7 @@ internal sealed class WindowHost : IDisposable
 
         var frame = 0;
         var fps = -2;
+        var menuDrawn = false;
         while (!Raylib.WindowShouldClose())
         {
             if (world.Time.TargetFrameRate != fps)
@@ -92,6 +93,13 @@ internal sealed class WindowHost : IDisposable
             }
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            if (!menuDrawn && world.ActiveScene.Name == Rapsheet.Flow.GameScenes.MainMenu)
+            {
+                // How long start-up takes, as the player waits for it: from the process's start to the menu on screen.
+                menuDrawn = true;
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Log.Info(FormattableString.Invariant($"first menu frame drawn {since.TotalMilliseconds:F0} ms after the process started"));
+            }
             audio.Update(world);
             stats.EndFrame();
             if (last) break;

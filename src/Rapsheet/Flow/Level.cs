@@ -63,13 +63,13 @@ public class Level : Component, IAdGateListener
     private bool HasItsManagers()
     {
         string? missing = null;
-        if (levelsManager == null) missing = "the level manager (LevelsManager)";
-        if (ui == null) missing = (missing == null ? "" : missing + ", ") + "the HUD hub (UI)";
-        if (AdGate.Instance == null) missing = (missing == null ? "" : missing + ", ") + "the ad gate (AdGate)";
+        if (levelsManager == null) missing = "no level manager (LevelsManager)";
+        if (ui == null) missing = (missing == null ? "" : missing + " and ") + "no HUD hub (UI)";
+        if (AdGate.Instance == null) missing = (missing == null ? "" : missing + " and ") + "no ad gate (AdGate)";
         if (missing == null) return true;
-        var where = $"{Entity.Name}/Level";
-        Log.Error($"{where}: the level cannot be played without {missing}; start the game from its start-up scene, whose game scene holds them.");
-        ErrorScreen.Show(World, "This level cannot be played", $"{where}: the scene has no {missing}. Start the game from its start-up scene, whose game scene holds them.");
+        var problem = $"{Entity.Name}/Level: the scene has {missing}. Start the game from its start-up scene, whose game scene holds them.";
+        Log.Error($"The level cannot be played: {problem}");
+        ErrorScreen.Show(World, "This level cannot be played", problem);
         Enabled = false;
         return false;
     }

@@ -84,7 +84,7 @@ public class HazardTests
         var bullet = pistol.GetBullets().Single().GetComponent<Bullet>()!;
         arena.RunSeconds(0.6f);
         Assert.Equal(200, barrier.GetHP());
-        Assert.False(bullet.Entity.IsAlive);
+        Assert.False(bullet.Entity.ActiveInHierarchy);
         Assert.NotNull(arena.World.FindFirst<BulletImpact>());
 
         arena.Spawn("Combat/ExplosionArea", new Vector3(1, 0, 6));
