@@ -230,7 +230,7 @@ internal sealed class TemplateCompiler
             if (!library.TryGet(target, out var t, out var error))
             {
                 faultPath ??= error!.FaultPath;
-                foreach (var problem in error.Problems) problems.Add($"{problem} (in the template '{target}' that {path} names at {where})");
+                foreach (var problem in error!.Problems) problems.Add($"{problem} (in the template '{target}' that {path} names at {where})");
                 continue;
             }
             if (!t!.RootComponentTypes.Any(type.IsAssignableFrom))
