@@ -34,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private readonly List<DirectionalLight> lights = new();
     private readonly Frustum frustum = new();
     private readonly ParticleSorter sorter = new();
+    private readonly MergedMeshes merged = new();
     private Vector3 eye, eyeRight, eyeUp, eyeForward;
 
     /// <summary>Vertices and instances of the last frame's 3-D pass, for the benchmarks.</summary>
@@ -105,6 +106,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 
         world.Collect(compounds);
         foreach (var c in compounds) c.Emit(this);
+        merged.Collect(world, frustum);
 
         world.Collect(blobs);
         foreach (var b in blobs)
@@ -155,6 +157,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.EnableBackfaceCulling();
         long v = 0;
         for (var s = 0; s < ShapeCount; s++) v += opaque[s].Draw();
+        v += merged.Draw();
 
         // Everything see-through tests depth but does not write it, from both sides.
         Rlgl.DisableBackfaceCulling();
@@ -168,7 +171,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         VerticesDrawn = v;
         long n = shadows.Count + sprites.Count + glows.Count;
         for (var s = 0; s < ShapeCount; s++) n += opaque[s].Count + clear[s].Count;
-        InstancesDrawn = n;
+        InstancesDrawn = n + merged.Count;
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         Rlgl.EnableDepthMask();
@@ -261,6 +264,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         shadows?.Dispose();
         sprites?.Dispose();
         glows?.Dispose();
+        merged.Dispose();
         Raylib.UnloadShader(shader);
     }
 }

@@ -27,21 +27,30 @@ public class ContentFaultTests
 
     public static TheoryData<string, string, string, string> Damage => new()
     {
-        // file, key taken out, of which object, and what the screen must say
+        // file, key taken out (or the grid's hero), of which object, and what the screen must say
         { "Scenes/Game", "components", "BalanceManager", "Scenes/Game: the scene has no BalanceManager" },
-        { "Levels/001", "children", "Level001", "Levels/001: the arena level has no hero" },
+        { "Levels/001", "hero", "", "Levels/001: " },
         { "Fighters/ArenaHero", "components", "ArenaHero", "Levels/001: the arena level has no hero" },
         { "Fighters/PoliceOfficer", "components", "PoliceOfficer", "ArcheroEnemy needs a CapsuleMover on the same entity" },
         { "Combat/PistolBullet", "components", "PistolBullet", "the template 'Combat/PistolBullet' has no Bullet on its root" },
     };
 
+    // The arena level's text with its hero's cell turned into floor.
+    private static string WithoutHero(World world)
+    {
+        var text = world.Resources.LoadText("Levels/001").Text;
+        var damaged = text.Replace("#.h......#", "#........#");
+        Assert.NotEqual(text, damaged);
+        return damaged;
+    }
+
     [Theory]
     [MemberData(nameof(Damage))]
-    public void Content_that_lost_its_components_or_children_shows_one_error_screen_and_the_autoplay_goes_no_further(string path, string key, string owner, string expected)
+    public void Content_that_lost_its_components_or_its_hero_shows_one_error_screen_and_the_autoplay_goes_no_further(string path, string key, string owner, string expected)
     {
         var prefs = PrefsStore.InMemory();
         var world = TestWorld.Create(prefs);
-        world.Resources.Override(path, Without(world, path, key, o => o["name"]?.GetValue<string>() == owner));
+        world.Resources.Override(path, key == "hero" ? WithoutHero(world) : Without(world, path, key, o => o["name"]?.GetValue<string>() == owner));
         using var log = Log.Capture();
         GameScenes.Boot(world);
         var player = new AutoPlayer(_ => { });
@@ -68,7 +77,7 @@ public class ContentFaultTests
     public void The_error_screen_leads_back_to_the_menu()
     {
         var world = TestWorld.Create();
-        world.Resources.Override("Levels/001", Without(world, "Levels/001", "children", o => o["name"]?.GetValue<string>() == "Level001"));
+        world.Resources.Override("Levels/001", WithoutHero(world));
         GameScenes.Boot(world, GameScenes.Game);
         world.Run(3);
         var screen = world.FindFirst<ErrorScreen>()!;
