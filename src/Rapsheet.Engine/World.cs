@@ -90,6 +90,15 @@ public sealed class World
     /// <summary>Options the host was started with ("scene", "autoplay", ...), for the game to read.</summary>
     public Dictionary<string, string> LaunchOptions { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The first fault in the game's own content that play could not get past (a broken level, say), or
+    /// null. The window shows it and play goes on from the menu; a headless run ends on it with an error.
+    /// </summary>
+    public string? ContentFault { get; private set; }
+
+    /// <summary>Records a content fault; the first one is kept.</summary>
+    public void ReportContentFault(string message) => ContentFault ??= message;
+
     /// <summary>The scene now loaded.</summary>
     public Scene ActiveScene { get; internal set; }
 
