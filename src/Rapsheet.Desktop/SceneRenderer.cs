@@ -38,6 +38,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private readonly ShadowCasters shadowCasters = new();
     private readonly Frustum frustum = new();
     private readonly ParticleSorter sorter = new();
+    private readonly MergedMeshes merged = new();
     private Vector3 eye, eyeRight, eyeUp, eyeForward, sun;
     private float pixelsPerUnit, nearClip;
     private BlobShadow? emitting;
@@ -119,6 +120,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
             c.Emit(this);
         }
         emitting = null;
+        merged.Collect(world, frustum);
 
         foreach (var b in blobs)
         {
@@ -191,6 +193,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.EnableBackfaceCulling();
         solidShader.Use(uniforms);
         v += opaque.Draw();
+        v += merged.Draw();
 
         // Everything see-through tests depth but does not write it, from both sides. Whatever stands
         // on the ground hides the shadow under it.
@@ -222,7 +225,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
         VerticesDrawn = v;
-        InstancesDrawn = opaque.Count + clear.Count + casters.Count + discs.Count + sprites.Count + glows.Count;
+        InstancesDrawn = opaque.Count + merged.Count + clear.Count + casters.Count + discs.Count + sprites.Count + glows.Count;
     }
 
     private void SetUniforms(Camera cam, Matrix4x4 viewProj)
@@ -329,5 +332,6 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         casterShader?.Dispose();
         discShader?.Dispose();
         spriteShader?.Dispose();
+        merged.Dispose();
     }
 }

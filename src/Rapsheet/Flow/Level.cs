@@ -15,13 +15,6 @@ public class Level : Component, IAdGateListener
 
     public static Level? Instance;
 
-    /// <summary>Start delay of a drive: the car waits while the street comes alive.</summary>
-    public const float RACING_START_DELAY = 2f;
-    /// <summary>End delay of an arena level: the hero's victory or death plays out first.</summary>
-    public const float ARCHERO_END_DELAY = 4f;
-    /// <summary>Vertical field of view of the arena camera, in degrees: at 16:9 it spans a 20-unit room's width.</summary>
-    public const float ARCHERO_FIELD_OF_VIEW = 40f;
-
     public Cutscene? Intro;
     public Cutscene? Outro;
     public Cutscene? OutroDead;
@@ -42,7 +35,9 @@ public class Level : Component, IAdGateListener
     private int? decision;
     private LevelsManager? levelsManager;
     private UI? ui;
-    private LevelSettings levelSettings = LevelSettings.Create4New();
+    // A blank record (no type) until the level manager gives the real one: it places and starts nothing.
+    private LevelSettings levelSettings = new();
+    private LevelTypeRules rules = LevelTypeRules.Unknown;
     private City? city;
 
     public override void Awake()
@@ -53,50 +48,53 @@ public class Level : Component, IAdGateListener
         city = FindFirst<City>();
         cameraWrapper = FindFirst<CameraWrapper>()?.Transform;
         mainCamera = Camera.Main(World);
-        levelSettings = levelsManager?.GetCurrentLevelSettings() ?? LevelSettings.Create4New();
         buffs = new int[5];
+        if (!HasItsManagers()) return;
+        levelSettings = levelsManager!.GetCurrentLevelSettings();
+        rules = LevelTypeRules.For(levelSettings);
         CameraInit();
+    }
+
+    /// <summary>
+    /// A level needs the level manager (its record), the HUD hub (its panels) and the ad gate (its
+    /// rewards and the way on after a win). Without one of them it would run but could never end
+    /// properly: it says what is missing and stays still.
+    /// </summary>
+    private bool HasItsManagers()
+    {
+        string? missing = null;
+        if (levelsManager == null) missing = "no level manager (LevelsManager)";
+        if (ui == null) missing = (missing == null ? "" : missing + " and ") + "no HUD hub (UI)";
+        if (AdGate.Instance == null) missing = (missing == null ? "" : missing + " and ") + "no ad gate (AdGate)";
+        if (missing == null) return true;
+        var problem = $"{Entity.Name}/Level: the scene has {missing}. Start the game from its start-up scene, whose game scene holds them.";
+        Log.Error($"The level cannot be played: {problem}");
+        ErrorScreen.Show(World, "This level cannot be played", problem);
+        Enabled = false;
+        return false;
     }
 
     /// <summary>Places the camera for the level type: straight down on the arena, beside the cover shooter, behind the car.</summary>
     private void CameraInit()
     {
-        if (mainCamera == null) return;
+        if (mainCamera == null || rules.Camera is not { } pose) return;
         var cam = mainCamera.Transform;
-        string? background = null;
-        switch (levelSettings.Type)
+        cam.LocalPosition = pose.Position;
+        cam.LocalEulerAngles = pose.Rotation;
+        if (cameraWrapper != null)
         {
-            case LevelSettings.LEVEL_TYPE.Archero:
-                cam.LocalPosition = new Vector3(0, 15, 0);
-                cam.LocalEulerAngles = new Vector3(90, 0, 0);
-                // Narrow enough that a fighter reads from 15 units up, wide enough for a room's width.
-                mainCamera.FieldOfView = ARCHERO_FIELD_OF_VIEW;
-                background = "#000000";
-                break;
-            case LevelSettings.LEVEL_TYPE.Shooter:
-                cam.LocalPosition = new Vector3(8, 6, 0);
-                cam.LocalEulerAngles = new Vector3(20, -90, 0);
-                if (cameraWrapper != null)
-                {
-                    cameraWrapper.LocalPosition = new Vector3(0, 0, 8);
-                    cameraWrapper.LocalEulerAngles = new Vector3(0, -90, 0);
-                }
-                background = "#87dbeb";
-                break;
-            case LevelSettings.LEVEL_TYPE.Racing:
-                cam.LocalPosition = new Vector3(-11, 11, 0);
-                cam.LocalEulerAngles = new Vector3(35, 90, 0);
-                background = "#87dbeb";
-                break;
+            if (pose.WrapperPosition is { } wp) cameraWrapper.LocalPosition = wp;
+            if (pose.WrapperRotation is { } wr) cameraWrapper.LocalEulerAngles = wr;
         }
-        if (background != null && Color.TryParseHtml(background, out var c)) mainCamera.BackgroundColor = c;
+        if (pose.FieldOfView is { } fov) mainCamera.FieldOfView = fov;
+        if (Color.TryParseHtml(pose.Background, out var c)) mainCamera.BackgroundColor = c;
     }
 
     public override void Start()
     {
         // Each mode's content holds exactly one hero.
         hero = FindFirst<IHero>();
-        if (hero != null && levelSettings.Type == LevelSettings.LEVEL_TYPE.Racing && cameraWrapper != null)
+        if (hero != null && rules.CameraRidesWithHero && cameraWrapper != null)
             cameraWrapper.SetParent(hero.GetEntity().Transform, keepWorld: true);
     }
 
@@ -139,7 +137,7 @@ public class Level : Component, IAdGateListener
 
     public override void LateUpdate()
     {
-        if (!introFinished || levelSettings.Type == LevelSettings.LEVEL_TYPE.Racing || hero == null || cameraWrapper == null) return;
+        if (!introFinished || rules.CameraRidesWithHero || hero == null || cameraWrapper == null) return;
         var target = hero.GetPosition();
         var from = cameraWrapper.Position;
         if (from == target) return;
@@ -148,12 +146,9 @@ public class Level : Component, IAdGateListener
 
     public void LevelStart()
     {
-        if (levelSettings.IsFirstInChain == 0 || levelSettings.WithoutShop == 1)
-            StartRoutine(levelStartWithDelay(StartDelay));
-        // Otherwise the shop is open and its closing starts the level.
+        // With the shop open, its closing starts the level.
+        if (!LevelTypeRules.OpensWithShop(levelSettings)) StartRoutine(levelStartWithDelay(rules.StartDelay));
     }
-
-    private float StartDelay => levelSettings.Type == LevelSettings.LEVEL_TYPE.Racing ? RACING_START_DELAY : 0f;
 
     private IEnumerator levelStartWithDelay(float delay)
     {
@@ -187,7 +182,7 @@ public class Level : Component, IAdGateListener
     {
         if (decision != null) return;
         decision = result;
-        StartRoutine(levelEndWithDelay(levelSettings.Type == LevelSettings.LEVEL_TYPE.Archero ? ARCHERO_END_DELAY : 0f, result));
+        StartRoutine(levelEndWithDelay(rules.EndDelay, result));
     }
 
     private IEnumerator levelEndWithDelay(float delay, int result)
@@ -294,11 +289,13 @@ public class Level : Component, IAdGateListener
     public IHero? GetHero() => hero;
     public float GetGameDuration() => gameTimer;
     public LevelSettings GetSettings() => levelSettings;
+    /// <summary>What the level's type decides (camera, delays, HUD).</summary>
+    public LevelTypeRules GetRules() => rules;
 
     public void OnShopClose()
     {
         UI.Instance?.OnShopClose();
-        StartRoutine(levelStartWithDelay(StartDelay));
+        StartRoutine(levelStartWithDelay(rules.StartDelay));
     }
 
     /// <summary>The level has started: the hero acts and the game clock runs.</summary>
@@ -307,6 +304,15 @@ public class Level : Component, IAdGateListener
     /// <summary>How the level was decided (1 won, 0 lost) from the moment it was, before the end step's delay; null while it is open.</summary>
     public int? Decision => decision;
     public int EndResult => endResult;
+
+    /// <summary>
+    /// The level is won, from the moment that is known: the exit reached, the cover shooter's last
+    /// stretch begun, or the drive decided in the car's favour (before the street's own wind-down).
+    /// </summary>
+    public bool IsWon => decision == 1 || (isEnded && endResult == 1);
+
+    /// <summary>The level is the table's last: winning it ends the campaign (and plays it again).</summary>
+    public bool IsCampaignEnd => levelsManager?.Table is { items.Length: > 0 } table && ReferenceEquals(table.items[^1], levelSettings);
 
     public override void OnDestroy()
     {
