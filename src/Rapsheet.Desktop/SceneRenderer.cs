@@ -44,6 +44,12 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private BlobShadow? emitting;
     private SceneUniforms uniforms;
 
+    /// <summary>
+    /// How far above its ground a shadow is drawn: over floor tiles, decals and markings, so that it
+    /// darkens them too, and too little to be seen as floating from any of the game's cameras.
+    /// </summary>
+    private const float ShadowLift = 0.05f;
+
     /// <summary>Parts thinner than this (world units) cast no shadow of their own.</summary>
     private const float MinCasterThickness = 0.035f;
 
@@ -127,7 +133,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
             b.Evaluate(out var centre, out var yaw, out var size, out var opacity);
             if (opacity <= 0.003f) continue;
             if (!frustum.Visible(centre, MathF.Max(size.X, size.Y))) continue;
-            var model = Matrix4x4.CreateScale(size.X, 1, size.Y) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0.015f, 0));
+            var model = Matrix4x4.CreateScale(size.X, 1, size.Y) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(centre + new Vector3(0, ShadowLift, 0));
             discs.Add(model, new EngineColor(0, 0, 0, opacity), Vector4.Zero);
         }
 
@@ -173,7 +179,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         if (!frustum.Visible(onGround, reach)) return;
         // A dark silhouette does not need a smooth outline: one level coarser than the shape itself.
         var coarse = Math.Max(0, Detail(shape, onGround, radius) - 1);
-        casters.Add(shape, coarse, world, color, new Vector4(shadow.Opacity, 0, 0, ground));
+        casters.Add(shape, coarse, world, color, new Vector4(shadow.Opacity, 0, 0, ground + ShadowLift));
     }
 
     private int Detail(PrimitiveShape shape, Vector3 centre, float radius)

@@ -60,7 +60,8 @@ internal static class Shaders
 
     /// <summary>
     /// A shadow caster flattened onto its ground (params.w) along the sun: every point slides down the
-    /// light's direction until it meets the ground. params.x is the shadow's darkness.
+    /// light's direction until it meets the ground (params.w, already lifted over the floor's
+    /// markings). params.x is the shadow's darkness.
     /// </summary>
     public const string CasterVertex = InstanceInputs + """
         uniform vec3 lightDir;
@@ -70,7 +71,7 @@ internal static class Shaders
             vec4 world = inModel * vec4(inPosition, 1.0);
             float ground = inParams.w;
             world.xz += lightDir.xz / -lightDir.y * max(world.y - ground, 0.0);
-            world.y = ground + 0.015;
+            world.y = ground;
             darkness = inParams.x;
             gl_Position = viewProj * world;
         }
