@@ -24,6 +24,7 @@ public class PrefsStoreTests
     [InlineData("a=1\nthis is not a pair\n")]
     [InlineData("a=12abc\n")]
     [InlineData("a=99999999999\n")]
+    [InlineData("=5\na=1\n")]
     public void A_damaged_store_is_kept_aside_and_play_starts_from_the_defaults(string damaged)
     {
         var dir = TempDir();
