@@ -28,8 +28,10 @@ public class Outro__Level2 : Cutscene
 
     public override void Start() => hero = FindFirst<ShooterHero>();
 
+    /// <summary>Starts the scene; a scene plays once, so a second call changes nothing.</summary>
     public override void Play()
     {
+        if (isStarted) return;
         isStarted = true;
         currentState = State.START;
     }
