@@ -37,6 +37,8 @@ internal static class DesktopInput
         next.RightStick = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
         foreach (var (button, rl) in PadMap)
             if (Raylib.IsGamepadButtonDown(0, rl)) next.GamepadButtons.Add(button);
+        // A trigger read as an axis (from -1 released to 1 pulled) counts as its button past half way.
+        if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0f) next.GamepadButtons.Add(PadButton.RightTrigger);
         // The pad's lower face button counts as Space.
         if (next.GamepadButtons.Contains(PadButton.South)) next.Keys.Add(Key.Space);
     }
