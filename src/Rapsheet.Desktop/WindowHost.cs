@@ -1,3 +1,4 @@
+using Rapsheet.Desktop.Rendering;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Hosting;
 using Rapsheet.Engine.Rendering;
@@ -17,13 +18,15 @@ internal sealed class WindowHost : IDisposable
     private readonly Audio.AudioBackend audio = new();
     private readonly TextRenderer text = new();
     private readonly UiRenderer ui;
-    private readonly FrameStats stats = new();
+    private readonly FrameStats stats;
+    private readonly DesktopInput input = new();
 
     public WindowHost(World world, Options options)
     {
         this.world = world;
         this.options = options;
         ui = new UiRenderer(text);
+        stats = new FrameStats(options.Frames ?? 4096);
     }
 
     public Action<World>? BeforeFrame { get; set; }
@@ -46,6 +49,7 @@ internal sealed class WindowHost : IDisposable
         }
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        input.Attach();
         Raylib.SetTargetFPS(60);
         scene.Load();
         audio.Load(world.Audio);
@@ -53,6 +57,7 @@ internal sealed class WindowHost : IDisposable
 
         var frame = 0;
         var fps = -2;
+        var menuDrawn = false;
         while (!Raylib.WindowShouldClose())
         {
             if (world.Time.TargetFrameRate != fps)
@@ -63,7 +68,7 @@ internal sealed class WindowHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             stats.BeginFrame();
-            DesktopInput.Read(world.Input.Next);
+            input.Read(world.Input.Next);
             BeforeFrame?.Invoke(world);
             world.Tick(Raylib.GetFrameTime());
             frame++;
@@ -80,8 +85,21 @@ internal sealed class WindowHost : IDisposable
                 scene.Draw(world, camera, w, h);
                 ui.Draw(world, camera, w, h);
             }
+            if (options.Bench)
+            {
+                // The work ends when the driver has drawn the frame; the swap and the pacing wait follow.
+                GpuFinish.Wait();
+                stats.EndWork();
+            }
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            if (!menuDrawn && world.ActiveScene.Name == Rapsheet.Flow.GameScenes.MainMenu)
+            {
+                // How long start-up takes, as the player waits for it: from the process's start to the menu on screen.
+                menuDrawn = true;
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Log.Info(FormattableString.Invariant($"first menu frame drawn {since.TotalMilliseconds:F0} ms after the process started"));
+            }
             audio.Update(world);
             stats.EndFrame();
             if (last) break;
@@ -127,6 +145,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
+        input.Dispose();
         ui.Dispose();
         text.Dispose();
         scene.Dispose();
