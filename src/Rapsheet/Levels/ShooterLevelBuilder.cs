@@ -44,6 +44,7 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
         ["barrier"] = "Shelters/ConcreteBarrier",
         ["crates"] = "Shelters/CrateStack",
         ["car"] = "Shelters/ParkedCar",
+        ["sandbags"] = "Shelters/Sandbags",
     };
 
     private static readonly Dictionary<string, int> Weapons = new(StringComparer.Ordinal) { ["pistol"] = 0, ["rifle"] = 1 };
@@ -107,7 +108,7 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var line in section.Lines)
         {
-            if (!Arguments(line, 4, "NAME KIND X Z [face X Z] (KIND: start, transit, cover, penult, exit)", out var args)) continue;
+            if (!Arguments(line, 3, "NAME KIND X Z [face X Z] (KIND: start, transit, cover, penult, exit)", out var args)) continue;
             var name = line.Words[0];
             if (!names.Add(name.Text)) { Problems.At(name, $"the route has two points named '{name.Text}'"); continue; }
             PointKind? kind = args[0].Text switch
@@ -138,7 +139,7 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
     {
         foreach (var line in section.Lines)
         {
-            if (!Arguments(line, 3, "NAME KIND X Z [turn DEGREES] (KIND: barrier, crates, car)", out var args)) continue;
+            if (!Arguments(line, 3, "NAME KIND X Z [turn DEGREES] (KIND: barrier, sandbags, crates, car)", out var args)) continue;
             var name = line.Words[0];
             if (shelters.ContainsKey(name.Text)) { Problems.At(name, $"two shelters are named '{name.Text}'"); continue; }
             if (!ShelterKinds.TryGetValue(args[0].Text, out var template))

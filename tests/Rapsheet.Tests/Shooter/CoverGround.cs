@@ -20,10 +20,13 @@ public sealed class CoverGround
 
     public World World => Arena.World;
 
-    /// <summary>The hero on its first frame (started), not yet activated.</summary>
+    /// <summary>The hero as a level builds it, on its first frame (started), not yet activated.</summary>
     public ShooterHero Hero(Vector3 position, LevelPoint? firstPoint = null)
     {
-        var hero = Arena.Spawn("Fighters/ShooterHero", position).GetComponent<ShooterHero>()!;
+        var e = Arena.Spawn("Fighters/Hero", position);
+        e.Layer = Const.LAYER_HERO;
+        var hero = e.AddComponent<ShooterHero>();
+        hero.Geometry = e.Transform.Find("Figure/Geometry")?.Entity;
         hero.FirstPoint = firstPoint;
         Arena.Run(1);
         return hero;
