@@ -11,6 +11,9 @@ public sealed partial class ArenaLevelBuilder
         public string? Template;
         public float Turn;
         public LevelWord? Look;
+        /// <summary>For a wall: the theme's colours to paint it with instead of its walls and caps.</summary>
+        public string? Paint;
+        public float Height;
     }
 
     private readonly Dictionary<char, Glyph> legend = new();
@@ -67,6 +70,11 @@ public sealed partial class ArenaLevelBuilder
                 continue;
             }
             var i = 2;
+            if (glyph.Kind == Kind.Wall && line.Words.Count > 2 && line.Words[2].Text is not ("height" or "alt"))
+            {
+                glyph.Paint = line.Words[2].Text;
+                i = 3;
+            }
             if (glyph.Kind == Kind.Prop)
             {
                 if (line.Words.Count < 3) { Problems.At(what, "a prop names its template: prop Props/Crate"); continue; }
@@ -88,8 +96,16 @@ public sealed partial class ArenaLevelBuilder
                     case "look" when i + 1 < line.Words.Count:
                         glyph.Look = line.Words[++i];
                         break;
+                    case "height" when i + 1 < line.Words.Count && glyph.Kind == Kind.Wall:
+                        if (Number(line.Words[++i], out var height))
+                        {
+                            // Lower than the line of sight, a wall would hide nobody.
+                            if (height is < 1.3f or > 12f) Problems.At(line.Words[i], "a wall's height lies between 1.3 and 12");
+                            else glyph.Height = height;
+                        }
+                        break;
                     default:
-                        Problems.At(option, $"unknown option '{option.Text}' (alt, turn DEGREES, look DIRECTION)");
+                        Problems.At(option, $"unknown option '{option.Text}' (alt, turn DEGREES, look DIRECTION, height UNITS)");
                         break;
                 }
             }
