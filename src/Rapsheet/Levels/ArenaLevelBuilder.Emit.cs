@@ -82,8 +82,24 @@ public sealed partial class ArenaLevelBuilder
                 if (g.Kind != Kind.Prop || g.Template is not { } template) continue;
                 var baseName = template[(template.LastIndexOf('/') + 1)..];
                 count[baseName] = count.GetValueOrDefault(baseName) + 1;
-                root.Add(Node.Of(template, $"{baseName}{count[baseName]}").At(Centre(c, r)).Turned(g.Turn));
+                root.Add(Node.Of(template, $"{baseName}{count[baseName]}").At(PropCentre(c, r)).Turned(g.Turn));
             }
+    }
+
+    /// <summary>A prop stands in the middle of its cell and of the <c>under</c> cells beside it (a car over two cells).</summary>
+    private Vector3 PropCentre(int column, int row)
+    {
+        var sum = Centre(column, row);
+        var n = 1;
+        foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            var c = column + dc;
+            var r = row + dr;
+            if (c < 0 || r < 0 || c >= Columns || r >= Rows || cells[r, c].Kind != Kind.Under) continue;
+            sum += Centre(c, r);
+            n++;
+        }
+        return sum / n;
     }
 
     private static string PointName(Route route, int step) => $"Route_{route.Name}_{step}";

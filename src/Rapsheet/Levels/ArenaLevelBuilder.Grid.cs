@@ -3,7 +3,7 @@ namespace Rapsheet.Levels;
 /// <summary>The legend and the grid: what each character of the grid stands for, and where.</summary>
 public sealed partial class ArenaLevelBuilder
 {
-    private enum Kind { Floor, Wall, Outside, Hero, Exit, Mark, Prop }
+    private enum Kind { Floor, Wall, Outside, Hero, Exit, Mark, Prop, Under }
 
     private sealed record Glyph(char Char, Kind Kind, LevelWord Where)
     {
@@ -43,7 +43,7 @@ public sealed partial class ArenaLevelBuilder
             }
             if (line.Words.Count < 2)
             {
-                Problems.At(key, "expected a character and what it stands for (floor, wall, outside, hero, exit, mark, prop TEMPLATE)");
+                Problems.At(key, "expected a character and what it stands for (floor, wall, outside, hero, exit, mark, prop TEMPLATE, under)");
                 continue;
             }
             var c = key.Text[0];
@@ -62,11 +62,12 @@ public sealed partial class ArenaLevelBuilder
                 "exit" => new Glyph(c, Kind.Exit, key),
                 "mark" => new Glyph(c, Kind.Mark, key),
                 "prop" => new Glyph(c, Kind.Prop, key),
+                "under" => new Glyph(c, Kind.Under, key),
                 _ => null,
             };
             if (glyph == null)
             {
-                Problems.At(what, $"unknown kind '{what.Text}' (floor, wall, outside, hero, exit, mark, prop TEMPLATE)");
+                Problems.At(what, $"unknown kind '{what.Text}' (floor, wall, outside, hero, exit, mark, prop TEMPLATE, under)");
                 continue;
             }
             var i = 2;
