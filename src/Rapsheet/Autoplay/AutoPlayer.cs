@@ -123,6 +123,11 @@ public sealed partial class AutoPlayer
             if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnRepeat");
             return;
         }
+        if (ClosingScreen.Instance is { IsShown: true })
+        {
+            if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnPlayAgain");
+            return;
+        }
         if (ui.missionCompletedPanel is { IsShown: true })
         {
             if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnNext");

@@ -105,6 +105,26 @@ public class AutoplayTests
         Assert.Same(last, Level.Instance);
         Assert.Equal(said, player.Reports);
     }
+
+    [Theory]
+    [InlineData(1e20f)]
+    [InlineData(float.MaxValue)]
+    public void An_absurdly_large_collider_in_the_arena_breaks_neither_the_path_search_nor_play(float scale)
+    {
+        var (world, player, _) = OnLevel(1);
+        world.Run(2);
+        Assert.NotNull(Level.Instance);
+        // A floor slab scaled past all sense, put in before the player first looks at the arena.
+        var slab = world.ActiveScene.CreateEntity("Slab", Level.Instance!.Transform);
+        slab.Layer = Const.LAYER_WALLS;
+        slab.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        slab.Transform.LocalScale = new Vector3(scale, 1, scale);
+        slab.AddComponent<Engine.Physics.BoxCollider>();
+        using var log = Log.Capture();
+        Play(world, player, 20, () => false);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("failed:"));
+        Assert.True(Level.Instance.GetHero()!.GetHP() > 0);
+    }
 }
 
 public class JobNoticeTests
