@@ -151,10 +151,13 @@ internal sealed class WindowHost : IDisposable
     {
         var monitor = Raylib.GetCurrentMonitor();
         var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        // A window taller or wider than its screen is cut by the system (the game then follows its
-        // real size, but the picture would be cut first): keep it within the screen.
-        if (mw > 0 && mh > 0 && (Raylib.GetScreenWidth() > mw || Raylib.GetScreenHeight() > mh - 60))
-            Raylib.SetWindowSize(Math.Min(Raylib.GetScreenWidth(), mw), Math.Min(Raylib.GetScreenHeight(), Math.Max(Options.MinHeight, mh - 60)));
+        // A window larger than its screen is kept within it. The system may also have made it smaller
+        // than asked as it opened (a taskbar, a title bar on a screen just as high) without telling
+        // the window library: asking for the size again makes it report the size the window got, so
+        // that the picture follows the real window from the first frame.
+        var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (mw > 0 && mh > 0) (sw, sh) = (Math.Min(sw, mw), Math.Min(sh, mh));
+        Raylib.SetWindowSize(sw, sh);
         if (saved is { } p)
         {
             savedPlacement = p;
