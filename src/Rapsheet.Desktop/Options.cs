@@ -9,6 +9,7 @@ public sealed class Options
     public ulong? Seed;
     public bool Headless;
     public bool Autoplay;
+    public Rapsheet.Autoplay.AutoplayStyle AutoplayStyle;
     public int? Frames;
     public string? Screenshot;
     public string? Scene;
@@ -37,6 +38,8 @@ public sealed class Options
           --seed N           seed the game's random source
           --headless         run without a window
           --autoplay         let the built-in player play
+          --autoplay-style S how it plays: fighter (the default) or runner, who walks the shortest
+                             way to the exit and never stops to shoot; implies --autoplay
           --frames N         stop after N frames
           --screenshot FILE  save the last frame (of --frames N) as a PNG
           --scene NAME       open scene NAME after start-up instead of the main menu
@@ -79,6 +82,16 @@ public sealed class Options
                     break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay-style":
+                    var style = Next();
+                    o.AutoplayStyle = style switch
+                    {
+                        "fighter" => Rapsheet.Autoplay.AutoplayStyle.Fighter,
+                        "runner" => Rapsheet.Autoplay.AutoplayStyle.Runner,
+                        _ => throw new OptionsException($"--autoplay-style needs fighter or runner, not '{style}'"),
+                    };
+                    o.Autoplay = true;
+                    break;
                 case "--frames": o.Frames = NextInt(1); break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--scene": o.Scene = Next(); break;

@@ -58,7 +58,7 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 }
 Log.Info($"Rapsheet starting; player data in {dataDir}");
 
-var prefs = PrefsStore.Open(dataDir);
+var prefs = PrefsStore.Open(dataDir, Rapsheet.Data.Const.IsStoredValueInRange);
 var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = dataDir });
 if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
 {
@@ -73,7 +73,7 @@ if (options.Level is { } level)
     prefs.Save();
 }
 if (options.Autoplay) world.LaunchOptions["autoplay"] = "1";
-var autoplayer = options.Autoplay ? new Rapsheet.Autoplay.AutoPlayer(Console.WriteLine) : null;
+var autoplayer = options.Autoplay ? new Rapsheet.Autoplay.AutoPlayer(Console.WriteLine, options.AutoplayStyle) : null;
 
 try
 {

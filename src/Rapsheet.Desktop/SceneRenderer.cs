@@ -34,7 +34,12 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private readonly List<DirectionalLight> lights = new();
     private readonly Frustum frustum = new();
     private readonly ParticleSorter sorter = new();
+    private readonly MergedMeshes merged = new();
     private Vector3 eye, eyeRight, eyeUp, eyeForward;
+
+    /// <summary>Vertices and instances of the last frame's 3-D pass, for the benchmarks.</summary>
+    public long VerticesDrawn { get; private set; }
+    public long InstancesDrawn { get; private set; }
 
     public void Load()
     {
@@ -101,6 +106,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 
         world.Collect(compounds);
         foreach (var c in compounds) c.Emit(this);
+        merged.Collect(world, frustum);
 
         world.Collect(blobs);
         foreach (var b in blobs)
@@ -149,17 +155,23 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        for (var s = 0; s < ShapeCount; s++) opaque[s].Draw();
+        long v = 0;
+        for (var s = 0; s < ShapeCount; s++) v += opaque[s].Draw();
+        v += merged.Draw();
 
         // Everything see-through tests depth but does not write it, from both sides.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        shadows.Draw();
-        for (var s = 0; s < ShapeCount; s++) clear[s].Draw();
-        sprites.Draw();
+        v += shadows.Draw();
+        for (var s = 0; s < ShapeCount; s++) v += clear[s].Draw();
+        v += sprites.Draw();
         Rlgl.SetBlendMode(BlendMode.Additive);
-        glows.Draw();
+        v += glows.Draw();
+        VerticesDrawn = v;
+        long n = shadows.Count + sprites.Count + glows.Count;
+        for (var s = 0; s < ShapeCount; s++) n += opaque[s].Count + clear[s].Count;
+        InstancesDrawn = n + merged.Count;
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         Rlgl.EnableDepthMask();
@@ -252,6 +264,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         shadows?.Dispose();
         sprites?.Dispose();
         glows?.Dispose();
+        merged.Dispose();
         Raylib.UnloadShader(shader);
     }
 }

@@ -1,3 +1,4 @@
+using Rapsheet.Desktop.Rendering;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Hosting;
 using Rapsheet.Engine.Rendering;
@@ -17,13 +18,14 @@ internal sealed class WindowHost : IDisposable
     private readonly Audio.AudioBackend audio = new();
     private readonly TextRenderer text = new();
     private readonly UiRenderer ui;
-    private readonly FrameStats stats = new();
+    private readonly FrameStats stats;
 
     public WindowHost(World world, Options options)
     {
         this.world = world;
         this.options = options;
         ui = new UiRenderer(text);
+        stats = new FrameStats(options.Frames ?? 4096);
     }
 
     public Action<World>? BeforeFrame { get; set; }
@@ -79,6 +81,12 @@ internal sealed class WindowHost : IDisposable
                 var camera = Camera.Main(world);
                 scene.Draw(world, camera, w, h);
                 ui.Draw(world, camera, w, h);
+            }
+            if (options.Bench)
+            {
+                // The work ends when the driver has drawn the frame; the swap and the pacing wait follow.
+                GpuFinish.Wait();
+                stats.EndWork();
             }
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();

@@ -4,34 +4,58 @@ using System.Text;
 namespace Rapsheet.Engine;
 
 /// <summary>
-/// The persistent key–value store: integers under string keys. Reads see unsaved writes; <see cref="Save"/>
-/// writes the whole store to a temporary file, flushes it to disk and renames it over the old file, so a
+/// The persistent key–value store: integers under string keys. Reads see unsaved writes.
+/// <para>
+/// The file is plain text, one <c>key=value</c> a line, under a first line that carries the format,
+/// the number of values and a check of every byte after it, so that a cut-off file or a flipped byte
+/// is seen as damage rather than read as less progress. Each save keeps the file it replaces as the
+/// previous generation (<c>prefs.prev</c>); a damaged store is kept aside under a numbered name that
+/// is never written over, and the previous generation is restored in its place, with a message. A
+/// save writes a temporary file, flushes it, renames it over the old one and syncs the folder, so a
 /// crash mid-save leaves either the old store or the new one.
+/// </para>
+/// A file without the first line (written by an earlier version, or by hand) is read as it stands.
 /// </summary>
 public sealed class PrefsStore
 {
     public const string FileName = "prefs.txt";
-    public const string DamagedFileName = "prefs.bad";
-    private const string Header = "# Rapsheet player store: one 'key=value' a line, values are integers.";
+    public const string PreviousFileName = "prefs.prev";
+    /// <summary>Damaged stores are kept as prefs.bad.1, prefs.bad.2, ...: the first free number.</summary>
+    public const string DamagedFilePrefix = "prefs.bad.";
+    private const string HeaderStart = "# Rapsheet player store, format ";
+    private const int Format = 2;
+    // The header of stores written before the check line: still read, never written.
+    private const string PlainHeader = "# Rapsheet player store: one 'key=value' a line, values are integers.";
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private readonly Func<string, int, bool>? inRange;
+    // The bytes the file holds now, when they are known good: they become the previous generation at the next save.
+    private byte[]? currentGood;
     // Set when a damaged file could not be moved aside: it is never written over, so nothing in it is lost.
     private bool leaveFileAlone;
+    private bool saveFailureReported;
+    private readonly List<string> keptAside = new();
 
-    private PrefsStore(string? path) => this.path = path;
+    private PrefsStore(string? path, Func<string, int, bool>? inRange)
+    {
+        this.path = path;
+        this.inRange = inRange;
+    }
 
     /// <summary>A store that lives in memory only (tests).</summary>
-    public static PrefsStore InMemory() => new(null);
+    public static PrefsStore InMemory() => new(null, null);
 
     /// <summary>
-    /// Opens the store in <paramref name="dataDirectory"/>. A file that cannot be read is moved aside as
-    /// <c>prefs.bad</c> and the store starts empty, so the game runs on its defaults; the log says why.
+    /// Opens the store in <paramref name="dataDirectory"/>. <paramref name="inRange"/> tells which stored
+    /// values make sense (a level index is never negative, say): a file holding any other value is
+    /// damaged too. A damaged file is kept aside and the previous generation is played, or the defaults
+    /// when there is none; the log says what happened.
     /// </summary>
-    public static PrefsStore Open(string dataDirectory)
+    public static PrefsStore Open(string dataDirectory, Func<string, int, bool>? inRange = null)
     {
         Directory.CreateDirectory(dataDirectory);
-        var store = new PrefsStore(Path.Combine(dataDirectory, FileName));
+        var store = new PrefsStore(Path.Combine(dataDirectory, FileName), inRange);
         store.Load();
         return store;
     }
@@ -39,6 +63,15 @@ public sealed class PrefsStore
     public string? FilePath => path;
     public int SaveCount { get; private set; }
     public IReadOnlyDictionary<string, int> Values => values;
+
+    /// <summary>The copies of damaged stores set aside while this store was open.</summary>
+    public IReadOnlyList<string> KeptAside => keptAside;
+
+    /// <summary>What the player should be told about the store, once: damage found and what was done, or null.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>False once a save has failed (a read-only folder, a full disk): play goes on, unsaved.</summary>
+    public bool Saving { get; private set; } = true;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -52,48 +85,209 @@ public sealed class PrefsStore
 
     public void DeleteKey(string key) => values.Remove(key);
 
+    /// <summary>
+    /// A reader found a stored value that makes no sense where it is used (an outfit past the table):
+    /// the file as it is is kept aside, the value is dropped so its default applies, and the store is saved.
+    /// </summary>
+    public void Reject(string key, string why)
+    {
+        if (!values.TryGetValue(key, out var v)) return;
+        var copy = path != null && File.Exists(path) ? KeepCopy(path) : null;
+        values.Remove(key);
+        Report($"the stored {key}={v} is damaged: {why}." + (copy != null ? $" The store was kept as {copy};" : "") + $" {key} starts from its default.");
+        Save();
+    }
+
     public void Save()
     {
         SaveCount++;
         if (path == null) return;
         if (leaveFileAlone)
         {
-            Log.Error($"{path}: not saved: the store there could not be read or set aside, and is left as it is.");
+            ReportSaveFailure("the store there is damaged and could not be set aside, so it is left as it is");
             return;
         }
-        var sb = new StringBuilder();
-        sb.Append(Header).Append('\n');
-        foreach (var (k, v) in values) sb.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        var tmp = path + ".tmp";
+        var bytes = Serialize(values);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(sb.ToString());
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            // The file being replaced becomes the previous generation, written whole before the new one goes in.
+            if (currentGood != null) WriteAtomically(Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), currentGood);
+            WriteAtomically(path, bytes);
+            currentGood = bytes;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{path}: the player store could not be saved: {ex.Message}");
+            ReportSaveFailure(ex.Message);
         }
+    }
+
+    /// <summary>The file's text for these values: the check line, then one sorted 'key=value' a line.</summary>
+    public static byte[] Serialize(IReadOnlyDictionary<string, int> values)
+    {
+        var body = new StringBuilder();
+        foreach (var (k, v) in values) body.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        var bodyBytes = Encoding.UTF8.GetBytes(body.ToString());
+        var header = $"{HeaderStart}{Format}: {values.Count} values, check {Check(bodyBytes):x16}. One 'key=value' a line; to edit by hand, delete this line.\n";
+        var headerBytes = Encoding.UTF8.GetBytes(header);
+        var all = new byte[headerBytes.Length + bodyBytes.Length];
+        headerBytes.CopyTo(all, 0);
+        bodyBytes.CopyTo(all, headerBytes.Length);
+        return all;
+    }
+
+    private void ReportSaveFailure(string why)
+    {
+        Saving = false;
+        // Once: a read-only folder would otherwise fill the log at every win.
+        if (saveFailureReported) return;
+        saveFailureReported = true;
+        Log.Error($"{path}: the player store cannot be saved ({why}); play goes on, but progress from now on is not kept.");
+    }
+
+    private static void WriteAtomically(string target, byte[] bytes)
+    {
+        var tmp = target + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, target, overwrite: true);
+        // The rename lives in the folder: sync it too, or a power cut may bring the old name back.
+        DirectorySync.Flush(Path.GetDirectoryName(target)!);
     }
 
     private void Load()
     {
-        if (path == null || !File.Exists(path)) return;
-        string text;
+        if (path == null) return;
+        var previous = Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName);
+        if (!File.Exists(path)) return;
+
+        var (parsed, why, bytes) = ReadFile(path);
+        if (why == null)
+        {
+            foreach (var (k, v) in parsed!) values[k] = v;
+            currentGood = bytes;
+            return;
+        }
+
+        // Damaged: keep it where nothing writes over it, then fall back on the previous generation.
+        var copy = KeepCopy(path);
+        var (older, olderWhy, olderBytes) = File.Exists(previous) ? ReadFile(previous) : (null, "there is none", null);
+        var kept = copy != null ? $" It was kept as {copy}." : "";
+        if (copy == null)
+        {
+            leaveFileAlone = true;
+            Report($"the player store is damaged: {why}, and could not be set aside; play starts from the defaults and is not saved, so the file stays as it is.");
+            return;
+        }
+        if (olderWhy == null)
+        {
+            foreach (var (k, v) in older!) values[k] = v;
+            currentGood = olderBytes;
+            Report($"the player store is damaged: {why}.{kept} The previous save ({Path.GetFileName(previous)}) was restored: {Summary(older)}.");
+            // Put the restored generation back in place at once, so the next start finds it too.
+            try { WriteAtomically(path, olderBytes!); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { ReportSaveFailure(ex.Message); }
+            return;
+        }
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { leaveFileAlone = true; }
+        Report($"the player store is damaged: {why}.{kept} No previous save could be restored ({olderWhy}); play starts from the defaults.");
+    }
+
+    private void Report(string message)
+    {
+        Notice = Notice == null ? message : Notice + "\n" + message;
+        Log.Error($"{path}: {message}");
+    }
+
+    private static string Summary(Dictionary<string, int> v)
+    {
+        var sb = new StringBuilder();
+        foreach (var (k, x) in v.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (sb.Length > 0) sb.Append(", ");
+            sb.Append(k).Append('=').Append(x.ToString(CultureInfo.InvariantCulture));
+        }
+        return sb.Length == 0 ? "no values" : sb.ToString();
+    }
+
+    /// <summary>Copies a damaged file to the first free numbered name; null when that cannot be done.</summary>
+    private string? KeepCopy(string file)
+    {
+        var dir = Path.GetDirectoryName(file)!;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            for (var n = 1; n < 10000; n++)
+            {
+                var target = Path.Combine(dir, DamagedFilePrefix + n.ToString(CultureInfo.InvariantCulture));
+                try
+                {
+                    // CreateNew: an earlier copy is never written over, even by a second game at the same moment.
+                    using (var fs = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                    {
+                        fs.Write(File.ReadAllBytes(file));
+                        fs.Flush(flushToDisk: true);
+                    }
+                    keptAside.Add(target);
+                    return target;
+                }
+                catch (IOException) when (File.Exists(target))
+                {
+                }
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            SetAside($"cannot be read ({ex.Message})");
-            return;
+            Log.Error($"{file}: a copy of the damaged store cannot be written: {ex.Message}");
         }
+        return null;
+    }
+
+    /// <summary>The values of a store file, or why it is damaged.</summary>
+    private (Dictionary<string, int>? Values, string? Why, byte[]? Bytes) ReadFile(string file)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return (null, $"it cannot be read ({ex.Message})", null); }
+        var (parsed, why) = Parse(bytes);
+        if (why == null && inRange != null)
+            foreach (var (k, v) in parsed!)
+                if (!inRange(k, v)) { why = $"{k}={v} is out of range"; break; }
+        return why == null ? (parsed, null, bytes) : (null, why, null);
+    }
+
+    /// <summary>Reads a store file's bytes: checked when it carries the check line, as it stands otherwise.</summary>
+    public static (Dictionary<string, int>? Values, string? Why) Parse(byte[] bytes)
+    {
+        if (bytes.Length == 0) return (null, "the file is empty");
+        string text;
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (DecoderFallbackException) { return (null, "it is not UTF-8 text"); }
+        if (text[0] == '\uFEFF') text = text[1..];
+
+        int? expectedCount = null;
+        if (text.StartsWith("# Rapsheet", StringComparison.Ordinal))
+        {
+            // Our own first line: either the plain header of earlier versions, or the check line, which
+            // must be whole and must match every byte after it.
+            var firstEnd = text.IndexOf('\n');
+            if (firstEnd < 0) return (null, "the file ends inside its first line");
+            var first = text[..firstEnd].TrimEnd('\r');
+            if (first != PlainHeader)
+            {
+                var m = System.Text.RegularExpressions.Regex.Match(first, @"^# Rapsheet player store, format (\d+): (\d+) values, check ([0-9a-f]{16})\.");
+                if (!m.Success) return (null, "its first line is damaged");
+                if (m.Groups[1].Value != Format.ToString(CultureInfo.InvariantCulture)) return (null, $"it is written in format {m.Groups[1].Value}, which this version does not read");
+                var bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+                var headerLength = Encoding.UTF8.GetByteCount(text.AsSpan(0, firstEnd + 1)) + bom;
+                var check = ulong.Parse(m.Groups[3].Value, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+                if (Check(bytes.AsSpan(headerLength)) != check) return (null, "its check does not match: the file was cut off or changed");
+                expectedCount = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            }
+        }
+
         var lineNo = 0;
         var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var raw in text.Split('\n'))
@@ -103,28 +297,23 @@ public sealed class PrefsStore
             if (string.IsNullOrWhiteSpace(line) || line[0] == '#') continue;
             var eq = line.LastIndexOf('=');
             if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-            {
-                SetAside($"line {lineNo} is not 'key=integer': \"{Shorten(line)}\"");
-                return;
-            }
-            parsed[line[..eq]] = v;
+                return (null, $"line {lineNo} is not 'key=integer': \"{Shorten(line)}\"");
+            if (!parsed.TryAdd(line[..eq], v)) return (null, $"line {lineNo} repeats the key '{Shorten(line[..eq])}'");
         }
-        foreach (var (k, v) in parsed) values[k] = v;
+        if (expectedCount is { } n && n != parsed.Count) return (null, $"it holds {parsed.Count} values where its first line says {n}");
+        return (parsed, null);
     }
 
-    private void SetAside(string why)
+    /// <summary>FNV-1a over the bytes: enough to see a cut-off file or a flipped byte, cheap to recompute by hand.</summary>
+    private static ulong Check(ReadOnlySpan<byte> bytes)
     {
-        var bad = Path.Combine(Path.GetDirectoryName(path!)!, DamagedFileName);
-        try
+        var h = 14695981039346656037UL;
+        foreach (var b in bytes)
         {
-            File.Move(path!, bad, overwrite: true);
-            Log.Error($"{path}: the player store is damaged: {why}. It was kept as {bad}; play starts from the defaults.");
+            h ^= b;
+            h *= 1099511628211UL;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            leaveFileAlone = true;
-            Log.Error($"{path}: the player store is damaged: {why}, and could not be set aside ({ex.Message}); play starts from the defaults and is not saved.");
-        }
+        return h;
     }
 
     private static void ValidateKey(string key)

@@ -30,7 +30,8 @@ public sealed class ResourceNotFoundException : Exception
 /// </summary>
 public sealed class Resources
 {
-    private static readonly string[] Extensions = { ".json", ".xml", ".txt", "" };
+    private static readonly string[] Extensions = { ".json", ".level", ".xml", ".txt", "" };
+    private static readonly string[] TemplateExtensions = { ".json", ".level" };
     private readonly Dictionary<string, TextResource> texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> overrides = new(StringComparer.Ordinal);
 
@@ -72,16 +73,23 @@ public sealed class Resources
         catch (ResourceNotFoundException) { return null; }
     }
 
-    /// <summary>Every resource path under a folder of the root, without extension, sorted.</summary>
-    public IEnumerable<string> List(string folder, string extension = ".json")
+    /// <summary>
+    /// Every resource path under a folder of the root, without extension, sorted: files of
+    /// <paramref name="extension"/>, or, without one, every template (JSON trees and level files).
+    /// </summary>
+    public IEnumerable<string> List(string folder, string? extension = null)
     {
         var dir = System.IO.Path.Combine(Root, folder);
-        if (!Directory.Exists(dir)) yield break;
-        foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var rel = System.IO.Path.GetRelativePath(Root, f).Replace('\\', '/');
-            yield return rel[..^extension.Length];
-        }
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        var found = new List<string>();
+        foreach (var ext in extension != null ? new[] { extension } : TemplateExtensions)
+            foreach (var f in Directory.EnumerateFiles(dir, "*" + ext, SearchOption.AllDirectories))
+            {
+                var rel = System.IO.Path.GetRelativePath(Root, f).Replace('\\', '/');
+                found.Add(rel[..^ext.Length]);
+            }
+        found.Sort(StringComparer.Ordinal);
+        return found;
     }
 
     /// <summary>Drops cached texts (the engine's "release unused resources").</summary>

@@ -20,22 +20,115 @@ public class PrefsStoreTests
         Assert.False(File.Exists(Path.Combine(dir, PrefsStore.FileName + ".tmp")));
     }
 
-    [Theory]
-    [InlineData("a=1\nthis is not a pair\n")]
-    [InlineData("a=12abc\n")]
-    [InlineData("a=99999999999\n")]
-    public void A_damaged_store_is_kept_aside_and_play_starts_from_the_defaults(string damaged)
+    // A store whose level only goes up: two saves, so the previous generation holds level 7 and the file level 11.
+    private static (string Dir, string File) TwoGenerations()
     {
         var dir = TempDir();
-        File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), damaged);
-        using var log = Log.Capture();
-        var store = PrefsStore.Open(dir);
-        Assert.False(store.HasKey("a"));
-        Assert.Equal(damaged, File.ReadAllText(Path.Combine(dir, PrefsStore.DamagedFileName)));
-        Assert.Contains(log.Errors, e => e.Contains("damaged") && e.Contains(PrefsStore.DamagedFileName));
-        store.SetInt("a", 2);
+        var store = PrefsStore.Open(dir, InRange);
+        store.SetInt("game_stat_wins", 6);
+        store.SetInt("level", 7);
         store.Save();
-        Assert.Equal(2, PrefsStore.Open(dir).GetInt("a"));
+        store.SetInt("game_stat_wins", 10);
+        store.SetInt("level", 11);
+        store.Save();
+        return (dir, Path.Combine(dir, PrefsStore.FileName));
+    }
+
+    private static bool InRange(string key, int value) => value >= 0;
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    {
+        { "cut at a line boundary", b => b[..(Array.LastIndexOf(b, (byte)'\n', b.Length - 2) + 1)] },
+        { "cut inside a number", b => b[..(Array.IndexOf(b, (byte)'1', Array.IndexOf(b, (byte)'\n')) + 1)] },
+        { "cut inside the first line", b => b[..20] },
+        { "a flipped byte in a key", b => { var c = (byte[])b.Clone(); c[Array.LastIndexOf(c, (byte)'=') - 2] ^= 0x20; return c; } },
+        { "a value made negative by hand", b => System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(b).Replace("level=11", "level=-2")) },
+        { "an empty file", b => Array.Empty<byte>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_store_brings_back_the_previous_save_with_a_message_and_keeps_the_damaged_copy(string what, Func<byte[], byte[]> damage)
+    {
+        var (dir, file) = TwoGenerations();
+        var damaged = damage(File.ReadAllBytes(file));
+        File.WriteAllBytes(file, damaged);
+
+        using var log = Log.Capture();
+        var store = PrefsStore.Open(dir, InRange);
+
+        Assert.True((7, 6) == (store.GetInt("level"), store.GetInt("game_stat_wins")), what);
+        Assert.NotNull(store.Notice);
+        Assert.Contains(log.Errors, e => e.Contains("damaged") && e.Contains("prefs.bad.1") && e.Contains("restored"));
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(dir, "prefs.bad.1")));
+        // The restored generation is back in place for the next start.
+        Assert.Equal(7, PrefsStore.Open(dir, InRange).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_second_damage_event_keeps_both_copies_and_with_no_good_generation_left_play_starts_over_with_a_message()
+    {
+        var (dir, file) = TwoGenerations();
+        File.WriteAllText(file, "first damage");
+        File.WriteAllText(Path.Combine(dir, PrefsStore.PreviousFileName), "the previous one too");
+        using var log = Log.Capture();
+        var store = PrefsStore.Open(dir, InRange);
+        Assert.False(store.HasKey("level"));
+        Assert.Contains("No previous save could be restored", store.Notice);
+
+        File.WriteAllText(file, "second damage");
+        PrefsStore.Open(dir, InRange);
+        Assert.Equal("first damage", File.ReadAllText(Path.Combine(dir, "prefs.bad.1")));
+        Assert.Equal("second damage", File.ReadAllText(Path.Combine(dir, "prefs.bad.2")));
+    }
+
+    [Fact]
+    public void A_store_written_by_the_version_before_the_check_line_still_loads_and_is_upgraded_by_the_next_save()
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, PrefsStore.FileName);
+        File.WriteAllText(file, "# Rapsheet player store: one 'key=value' a line, values are integers.\ngame_stat_wins=3\nplayer_memory_current_level_index=11\n");
+        var store = PrefsStore.Open(dir, InRange);
+        Assert.Equal((3, 11), (store.GetInt("game_stat_wins"), store.GetInt("player_memory_current_level_index")));
+        Assert.Null(store.Notice);
+        store.Save();
+        var text = File.ReadAllText(file);
+        Assert.StartsWith("# Rapsheet player store, format 2: 2 values, check ", text);
+        Assert.EndsWith("game_stat_wins=3\nplayer_memory_current_level_index=11\n", text);
+    }
+
+    [Fact]
+    public void A_value_a_reader_rejects_is_dropped_and_the_file_kept_aside()
+    {
+        var dir = TempDir();
+        var store = PrefsStore.Open(dir);
+        store.SetInt("player_skin_index", 9);
+        store.SetInt("level", 4);
+        store.Save();
+        using var log = Log.Capture();
+        store.Reject("player_skin_index", "there are 5 outfits");
+        Assert.Contains("player_skin_index=9", File.ReadAllText(Path.Combine(dir, "prefs.bad.1")));
+        var again = PrefsStore.Open(dir);
+        Assert.Equal((false, 4), (again.HasKey("player_skin_index"), again.GetInt("level")));
+        Assert.Contains(log.Errors, e => e.Contains("player_skin_index=9") && e.Contains("there are 5 outfits"));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_saved_says_so_once_and_play_goes_on()
+    {
+        var dir = TempDir();
+        var store = PrefsStore.Open(dir);
+        // A folder in the way of the temporary file fails every save, as a read-only folder does.
+        Directory.CreateDirectory(Path.Combine(dir, PrefsStore.FileName + ".tmp"));
+        using var log = Log.Capture();
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("a", i);
+            store.Save();
+        }
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.False(store.Saving);
+        Assert.Equal(1, log.Count("cannot be saved", LogLevel.Error));
     }
 
     [Fact]
@@ -45,7 +138,7 @@ public class PrefsStoreTests
         File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), "# edited by hand\r\na=3\r\n   \r\nb=-4\n\n");
         var store = PrefsStore.Open(dir);
         Assert.Equal((3, -4), (store.GetInt("a"), store.GetInt("b")));
-        Assert.False(File.Exists(Path.Combine(dir, PrefsStore.DamagedFileName)));
+        Assert.Null(store.Notice);
     }
 
     [Theory]

@@ -58,9 +58,10 @@ internal sealed unsafe class InstanceBatch : IDisposable
         Count++;
     }
 
-    public void Draw()
+    /// <summary>Draws every instance; returns the vertices drawn (indices times instances).</summary>
+    public long Draw()
     {
-        if (Count == 0) return;
+        if (Count == 0) return 0;
         Rlgl.EnableVertexArray(vao);
         if (Count > gpuCapacity)
         {
@@ -70,6 +71,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
         fixed (float* p = data) Rlgl.UpdateVertexBuffer(instanceVbo, p, Count * Stride, 0);
         Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, Count);
         Rlgl.DisableVertexArray();
+        return (long)indexCount * Count;
     }
 
     private void CreateInstanceBuffer(int capacity)

@@ -9,6 +9,7 @@ public sealed class TemplateLibrary
     private readonly Dictionary<string, Template> compiled = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TemplateException> failed = new(StringComparer.Ordinal);
     private readonly HashSet<string> compiling = new(StringComparer.Ordinal);
+    private readonly List<ITemplateFormat> formats = new();
 
     internal TemplateLibrary(Resources resources, ComponentTypes types)
     {
@@ -31,7 +32,7 @@ public sealed class TemplateLibrary
             TextResource text;
             try { text = Resources.LoadText(path); }
             catch (ResourceNotFoundException ex) { throw Fail(path, new TemplateException(path, new[] { ex.Message })); }
-            var template = new TemplateCompiler(this, path).Compile(text.Text);
+            var template = Compile(path, text.Text);
             compiled[path] = template;
             return template;
         }
@@ -62,7 +63,26 @@ public sealed class TemplateLibrary
     }
 
     /// <summary>Compiles a template from text without caching it under a resource path (tests).</summary>
-    public Template Parse(string path, string json) => new TemplateCompiler(this, path).Compile(json);
+    public Template Parse(string path, string text) => Compile(path, text);
+
+    /// <summary>Lets content be written in another format as well as JSON (levels as grids).</summary>
+    public void AddFormat(ITemplateFormat format) => formats.Add(format);
+
+    private Template Compile(string path, string text)
+    {
+        if (LooksLikeJson(text)) return new TemplateCompiler(this, path).Compile(text);
+        foreach (var format in formats)
+            if (format.Recognizes(text))
+                return new TemplateCompiler(this, path).Compile(format.Expand(path, text, this).ToJsonString());
+        throw new TemplateException(path, new[] { $"{path}: neither a JSON entity tree nor a content format this game reads" });
+    }
+
+    private static bool LooksLikeJson(string text)
+    {
+        foreach (var c in text)
+            if (!char.IsWhiteSpace(c)) return c is '{' or '[' or '/';
+        return true;
+    }
 
     /// <summary>Forgets what was compiled (after <see cref="Resources.Override"/>).</summary>
     public void Forget(string path)

@@ -13,6 +13,17 @@ public class ArcheroCharacter : Character
     public const float GRAVITY_PUSH = -9.8f;
     /// <summary>Height of the sight rays above the floor.</summary>
     public const float SIGHT_HEIGHT = 1f;
+    /// <summary>
+    /// The arena is seen from straight above, where a life-size figure is mostly a head: its body is
+    /// drawn larger so arms, weapon and outfit read. The capsule, sight and aim stay life-size.
+    /// </summary>
+    public const float FIGURE_SCALE = 1.3f;
+
+    public override void Awake()
+    {
+        var figure = Geometry?.Transform.Parent;
+        if (figure != null && figure != Transform) figure.LocalScale = new Vector3(FIGURE_SCALE);
+    }
 
     public override void AddedHPBar()
     {

@@ -19,6 +19,7 @@ public class ArcheroEnemy : ArcheroCharacter
 
     public override void Awake()
     {
+        base.Awake();
         Entity.Layer = Const.LAYER_ENEMIES;
         hero = FindFirst<ArcheroHero>();
     }

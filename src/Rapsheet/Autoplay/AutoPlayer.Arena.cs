@@ -4,7 +4,7 @@ namespace Rapsheet.Autoplay;
 
 /// <summary>
 /// The arena: walk a path around the walls to the exit lock, and stand still to let the hero shoot
-/// whenever a cop is in its line of fire.
+/// whenever a cop is in its line of fire. The runner only walks.
 /// </summary>
 public sealed partial class AutoPlayer
 {
@@ -56,10 +56,10 @@ public sealed partial class AutoPlayer
 
         // Stand still while a cop is in the line of fire: the hero shoots on its own. A stand-off in
         // which nobody is hurt (a shot that a corner swallows) is given up after a while: walk on.
+        // The runner never stands for a fight.
         var shooting = false;
-        var ignoring = ignoreTimer > 0;
-        if (ignoring) ignoreTimer -= dt;
-        else
+        if (ignoreTimer > 0) ignoreTimer -= dt;
+        else if (!IsRunner)
             foreach (var enemy in police)
                 if (!enemy.IsDead() && hero.CheckEnemy(enemy)) { shooting = true; break; }
         if (shooting)

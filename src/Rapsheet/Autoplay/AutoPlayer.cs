@@ -9,7 +9,8 @@ namespace Rapsheet.Autoplay;
 /// where the hero, the police and the exit are. In an arena level it walks a path around the walls to
 /// the exit lock and stands still to let the hero shoot whenever a cop is in its line of fire. It takes
 /// the shop's cards, presses "next" after a won chain and "try again" after a loss, and so plays on
-/// through the table, printing one line for each decided level. The table's last level is never left
+/// through the table, printing one line for each decided level with the health the hero has left.
+/// In the <see cref="AutoplayStyle.Runner"/> style it only walks: it never stops for a fight. The table's last level is never left
 /// (winning or skipping it plays it again): back on it after finishing it, the player says that the
 /// campaign is played through and stops.
 /// </summary>
@@ -32,9 +33,19 @@ public sealed partial class AutoPlayer
     // The level number just won or skipped (0 after a loss), to tell when the table's end comes round again.
     private int finishedLevel;
 
-    public AutoPlayer(Action<string> report) => this.report = report;
+    public AutoPlayer(Action<string> report, AutoplayStyle style = AutoplayStyle.Fighter)
+    {
+        this.report = report;
+        Style = style;
+    }
 
-    /// <summary>Lines reported so far ("level 4 alias 7 Archero won 38.2s").</summary>
+    /// <summary>How this player plays; every mode's part of the player reads it.</summary>
+    public AutoplayStyle Style { get; }
+
+    /// <summary>The runner never stops to shoot, never holds fire and never steers the car.</summary>
+    public bool IsRunner => Style == AutoplayStyle.Runner;
+
+    /// <summary>Lines reported so far ("level 4 alias 7 Archero won 38.2s hp 61/150").</summary>
     public List<string> Reports { get; } = new();
 
     public int Won { get; private set; }
@@ -91,6 +102,9 @@ public sealed partial class AutoPlayer
             var s = level.GetSettings();
             var line = string.Create(CultureInfo.InvariantCulture,
                 $"level {s.Level} alias {s.Alias} {s.Type} {(result == 1 ? "won" : "lost")} {level.GetGameDuration():F1}s");
+            // The health at the moment the level is decided: at the exit, before the end step's delay.
+            if (level.GetHero() is Character fighter)
+                line += string.Create(CultureInfo.InvariantCulture, $" hp {Math.Max(0, fighter.GetHP())}/{fighter.HP_MAX}");
             if (result == 1) Won++; else Lost++;
             finishedLevel = result == 1 ? s.Level : 0;
             Say(line);

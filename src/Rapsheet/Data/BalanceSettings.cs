@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Xml.Serialization;
 
 namespace Rapsheet.Data;
 
@@ -9,7 +8,6 @@ namespace Rapsheet.Data;
 /// and ranges, and every weapon's damage, firing delay, magazine (0 = unlimited), projectile speed
 /// and reload time. Every level of the type shares the one record.
 /// </summary>
-[XmlRoot("BalanceSettings")]
 public class BalanceSettings
 {
     public int Location;

@@ -29,4 +29,16 @@ public static class Const
 
     public static readonly float HERO_RACING_SPEED = 32.0f;
     public static readonly float ENEMY_RACING_SPEED = 10.0f;
+
+    /// <summary>
+    /// Whether a stored value can be the player's: indices and counters are never negative (the level
+    /// under construction, −1, only with the debug picker). The store treats anything else as damage.
+    /// </summary>
+    public static bool IsStoredValueInRange(string key, int value) => key switch
+    {
+        "player_memory_current_level_index" => value >= (IS_DEBUG_MODE ? -1 : 0),
+        "player_memory_temp_level_index" or "player_skin_index" => value >= 0,
+        GameStatistics.STAT_WINS or GameStatistics.STAT_LOSES or GameStatistics.STAT_COPS_KILLED => value >= 0,
+        _ => true,
+    };
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Xml.Serialization;
 
 namespace Rapsheet.Data;
 
@@ -24,7 +23,6 @@ public class LevelSettings
     public int WithoutShop;
     public float BeforeStartPause;
 
-    [XmlIgnore]
     public LEVEL_TYPE Type => (LEVEL_TYPE)LevelType;
 
     /// <summary>The record of the level under construction (the debug picker's "NEW").</summary>
@@ -68,11 +66,8 @@ public class LevelSettings
 }
 
 /// <summary>The level table: every level in play order.</summary>
-[XmlRoot("Levels")]
 public class Levels
 {
-    [XmlArray("items")]
-    [XmlArrayItem("LevelSettings")]
     public LevelSettings[] items = Array.Empty<LevelSettings>();
 
     public override string ToString()

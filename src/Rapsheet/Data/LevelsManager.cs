@@ -70,9 +70,11 @@ public class LevelsManager : Component
         for (var i = 0; i < levels!.items.Length; i++)
         {
             var l = levels.items[i];
-            if (l.Level != i + 1) Log.Error("Incorrect level for " + l);
-            if (l.Alias > MAX_ORIGINAL_LEVELS) Log.Error("Incorrect alias for " + l);
-            if (!Enum.IsDefined(l.Type)) Log.Error("Incorrect type for " + l);
+            // The record's dump, then where it is: the file and the record's place in it.
+            var where = $"\n (in {LevelsFile!.Path}, record {i + 1})";
+            if (l.Level != i + 1) Log.Error("Incorrect level for " + l + where);
+            if (l.Alias > MAX_ORIGINAL_LEVELS) Log.Error("Incorrect alias for " + l + where);
+            if (!Enum.IsDefined(l.Type)) Log.Error("Incorrect type for " + l + where);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Xml.Serialization;
 
 namespace Rapsheet.Data;
 
@@ -15,11 +14,8 @@ public class SkinSettings
 }
 
 /// <summary>The skin table, in the order of the skins screen.</summary>
-[XmlRoot("Skins")]
 public class Skins
 {
-    [XmlArray("items")]
-    [XmlArrayItem("SkinSettings")]
     public SkinSettings[] items = Array.Empty<SkinSettings>();
 
     public override string ToString()

@@ -50,8 +50,16 @@ public class SkinsManager : Component
 
     public void GetMemory()
     {
-        if (World.Prefs.HasKey(Const.PLAYER_SKIN_INDEX))
-            currentSkinIndex = World.Prefs.GetInt(Const.PLAYER_SKIN_INDEX);
+        if (!World.Prefs.HasKey(Const.PLAYER_SKIN_INDEX)) return;
+        var stored = World.Prefs.GetInt(Const.PLAYER_SKIN_INDEX);
+        // An outfit past the table would leave the hero without a body: that is damage, not a choice.
+        if (LoadError == null && (stored < 0 || stored >= skins.items.Length))
+        {
+            World.Prefs.Reject(Const.PLAYER_SKIN_INDEX, $"there are {skins.items.Length} outfits");
+            currentSkinIndex = 0;
+            return;
+        }
+        currentSkinIndex = stored;
     }
 
     /// <summary>True when the level about to be played is the one from which some outfit counts as reached.</summary>

@@ -33,6 +33,7 @@ public static class GameScenes
             ComponentAssemblies = assemblies,
         });
         Register(world);
+        Levels.LevelFormat.Register(world.Templates);
         SoundClips.Register(world.Audio);
         Hud.Icons.GameIcons.Register(world.Pictures);
         return world;

@@ -15,11 +15,6 @@ public class Level : Component, IAdGateListener
 
     public static Level? Instance;
 
-    /// <summary>Start delay of a drive: the car waits while the street comes alive.</summary>
-    public const float RACING_START_DELAY = 2f;
-    /// <summary>End delay of an arena level: the hero's victory or death plays out first.</summary>
-    public const float ARCHERO_END_DELAY = 4f;
-
     public Cutscene? Intro;
     public Cutscene? Outro;
     public Cutscene? OutroDead;
@@ -40,7 +35,9 @@ public class Level : Component, IAdGateListener
     private int? decision;
     private LevelsManager? levelsManager;
     private UI? ui;
-    private LevelSettings levelSettings = LevelSettings.Create4New();
+    // A blank record (no type) until the level manager gives the real one: it places and starts nothing.
+    private LevelSettings levelSettings = new();
+    private LevelTypeRules rules = LevelTypeRules.Unknown;
     private City? city;
 
     public override void Awake()
@@ -51,48 +48,53 @@ public class Level : Component, IAdGateListener
         city = FindFirst<City>();
         cameraWrapper = FindFirst<CameraWrapper>()?.Transform;
         mainCamera = Camera.Main(World);
-        levelSettings = levelsManager?.GetCurrentLevelSettings() ?? LevelSettings.Create4New();
         buffs = new int[5];
+        if (!HasItsManagers()) return;
+        levelSettings = levelsManager!.GetCurrentLevelSettings();
+        rules = LevelTypeRules.For(levelSettings);
         CameraInit();
+    }
+
+    /// <summary>
+    /// A level needs the level manager (its record), the HUD hub (its panels) and the ad gate (its
+    /// rewards and the way on after a win). Without one of them it would run but could never end
+    /// properly: it says what is missing and stays still.
+    /// </summary>
+    private bool HasItsManagers()
+    {
+        string? missing = null;
+        if (levelsManager == null) missing = "the level manager (LevelsManager)";
+        if (ui == null) missing = (missing == null ? "" : missing + ", ") + "the HUD hub (UI)";
+        if (AdGate.Instance == null) missing = (missing == null ? "" : missing + ", ") + "the ad gate (AdGate)";
+        if (missing == null) return true;
+        var where = $"{Entity.Name}/Level";
+        Log.Error($"{where}: the level cannot be played without {missing}; start the game from its start-up scene, whose game scene holds them.");
+        ErrorScreen.Show(World, "This level cannot be played", $"{where}: the scene has no {missing}. Start the game from its start-up scene, whose game scene holds them.");
+        Enabled = false;
+        return false;
     }
 
     /// <summary>Places the camera for the level type: straight down on the arena, beside the cover shooter, behind the car.</summary>
     private void CameraInit()
     {
-        if (mainCamera == null) return;
+        if (mainCamera == null || rules.Camera is not { } pose) return;
         var cam = mainCamera.Transform;
-        string? background = null;
-        switch (levelSettings.Type)
+        cam.LocalPosition = pose.Position;
+        cam.LocalEulerAngles = pose.Rotation;
+        if (cameraWrapper != null)
         {
-            case LevelSettings.LEVEL_TYPE.Archero:
-                cam.LocalPosition = new Vector3(0, 15, 0);
-                cam.LocalEulerAngles = new Vector3(90, 0, 0);
-                background = "#000000";
-                break;
-            case LevelSettings.LEVEL_TYPE.Shooter:
-                cam.LocalPosition = new Vector3(8, 6, 0);
-                cam.LocalEulerAngles = new Vector3(20, -90, 0);
-                if (cameraWrapper != null)
-                {
-                    cameraWrapper.LocalPosition = new Vector3(0, 0, 8);
-                    cameraWrapper.LocalEulerAngles = new Vector3(0, -90, 0);
-                }
-                background = "#87dbeb";
-                break;
-            case LevelSettings.LEVEL_TYPE.Racing:
-                cam.LocalPosition = new Vector3(-11, 11, 0);
-                cam.LocalEulerAngles = new Vector3(35, 90, 0);
-                background = "#87dbeb";
-                break;
+            if (pose.WrapperPosition is { } wp) cameraWrapper.LocalPosition = wp;
+            if (pose.WrapperRotation is { } wr) cameraWrapper.LocalEulerAngles = wr;
         }
-        if (background != null && Color.TryParseHtml(background, out var c)) mainCamera.BackgroundColor = c;
+        if (pose.FieldOfView is { } fov) mainCamera.FieldOfView = fov;
+        if (Color.TryParseHtml(pose.Background, out var c)) mainCamera.BackgroundColor = c;
     }
 
     public override void Start()
     {
         // Each mode's content holds exactly one hero.
         hero = FindFirst<IHero>();
-        if (hero != null && levelSettings.Type == LevelSettings.LEVEL_TYPE.Racing && cameraWrapper != null)
+        if (hero != null && rules.CameraRidesWithHero && cameraWrapper != null)
             cameraWrapper.SetParent(hero.GetEntity().Transform, keepWorld: true);
     }
 
@@ -135,7 +137,7 @@ public class Level : Component, IAdGateListener
 
     public override void LateUpdate()
     {
-        if (!introFinished || levelSettings.Type == LevelSettings.LEVEL_TYPE.Racing || hero == null || cameraWrapper == null) return;
+        if (!introFinished || rules.CameraRidesWithHero || hero == null || cameraWrapper == null) return;
         var target = hero.GetPosition();
         var from = cameraWrapper.Position;
         if (from == target) return;
@@ -144,12 +146,9 @@ public class Level : Component, IAdGateListener
 
     public void LevelStart()
     {
-        if (levelSettings.IsFirstInChain == 0 || levelSettings.WithoutShop == 1)
-            StartRoutine(levelStartWithDelay(StartDelay));
-        // Otherwise the shop is open and its closing starts the level.
+        // With the shop open, its closing starts the level.
+        if (!LevelTypeRules.OpensWithShop(levelSettings)) StartRoutine(levelStartWithDelay(rules.StartDelay));
     }
-
-    private float StartDelay => levelSettings.Type == LevelSettings.LEVEL_TYPE.Racing ? RACING_START_DELAY : 0f;
 
     private IEnumerator levelStartWithDelay(float delay)
     {
@@ -183,7 +182,7 @@ public class Level : Component, IAdGateListener
     {
         if (decision != null) return;
         decision = result;
-        StartRoutine(levelEndWithDelay(levelSettings.Type == LevelSettings.LEVEL_TYPE.Archero ? ARCHERO_END_DELAY : 0f, result));
+        StartRoutine(levelEndWithDelay(rules.EndDelay, result));
     }
 
     private IEnumerator levelEndWithDelay(float delay, int result)
@@ -290,11 +289,13 @@ public class Level : Component, IAdGateListener
     public IHero? GetHero() => hero;
     public float GetGameDuration() => gameTimer;
     public LevelSettings GetSettings() => levelSettings;
+    /// <summary>What the level's type decides (camera, delays, HUD).</summary>
+    public LevelTypeRules GetRules() => rules;
 
     public void OnShopClose()
     {
         UI.Instance?.OnShopClose();
-        StartRoutine(levelStartWithDelay(StartDelay));
+        StartRoutine(levelStartWithDelay(rules.StartDelay));
     }
 
     /// <summary>The level has started: the hero acts and the game clock runs.</summary>

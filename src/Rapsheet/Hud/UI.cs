@@ -23,44 +23,44 @@ public class UI : Component
     public Entity? JoystickRightArea;
     public Entity? JoystickRightStick;
 
-    private LevelSettings levelSettings = LevelSettings.Create4New();
+    // A blank record (no type) until Init takes the level's: it arranges nothing.
+    private LevelSettings levelSettings = new();
+    private LevelTypeRules rules = LevelTypeRules.Unknown;
 
     public override void Awake() => Instance = this;
 
     public virtual void Init()
     {
-        levelSettings = LevelsManager.Instance?.GetCurrentLevelSettings() ?? LevelSettings.Create4New();
+        var manager = LevelsManager.Instance;
+        if (manager == null)
+        {
+            Log.Error($"{Entity.Name}/UI: there is no level manager (LevelsManager) to give the level's record; the HUD stays as the scene has it.");
+            return;
+        }
+        levelSettings = manager.GetCurrentLevelSettings();
+        rules = LevelTypeRules.For(levelSettings);
         gameOverPanel?.Hide();
         missionCompletedPanel?.Hide();
         shopPanel?.Hide();
-        switch (levelSettings.Type)
+        if (rules.Hud is { } hud)
         {
-            case LevelSettings.LEVEL_TYPE.Racing:
-                weaponPanel?.Hide();
-                buffsPanel?.Hide();
-                racingPanel?.Show();
-                pointerPanel?.Show();
-                JoystickOff();
-                break;
-            case LevelSettings.LEVEL_TYPE.Shooter:
-                weaponPanel?.Show();
-                buffsPanel?.Show();
-                racingPanel?.Hide();
-                pointerPanel?.Show();
-                JoystickOff();
-                break;
-            case LevelSettings.LEVEL_TYPE.Archero:
-                weaponPanel?.Show();
-                buffsPanel?.Show();
-                racingPanel?.Hide();
-                pointerPanel?.Hide();
-                break;
+            SetShown(weaponPanel, hud.WeaponPanel);
+            SetShown(buffsPanel, hud.BuffsPanel);
+            SetShown(racingPanel, hud.RacingPanel);
+            SetShown(pointerPanel, hud.PointerPanel);
+            // The arena hero is steered with the on-screen joystick: it stays as the scene has it.
+            if (!hud.Joystick) JoystickOff();
         }
-        if (levelSettings.IsFirstInChain == 1 && levelSettings.WithoutShop == 0)
+        if (LevelTypeRules.OpensWithShop(levelSettings))
         {
             shopPanel?.Show();
             weaponPanel?.Hide();
         }
+    }
+
+    private static void SetShown(Panel? panel, bool shown)
+    {
+        if (shown) panel?.Show(); else panel?.Hide();
     }
 
     public void JoystickOff()
@@ -69,19 +69,13 @@ public class UI : Component
         JoystickRightStick?.SetActive(false);
     }
 
+    /// <summary>Shows or hides the panels of play that the level's type shows: the weapons and boosts, or the drive's panel.</summary>
     public void SetVisible4AllGameUI(bool value)
     {
-        switch (levelSettings.Type)
-        {
-            case LevelSettings.LEVEL_TYPE.Archero:
-            case LevelSettings.LEVEL_TYPE.Shooter:
-                if (value) { weaponPanel?.Show(); buffsPanel?.Show(); }
-                else { weaponPanel?.Hide(); buffsPanel?.Hide(); }
-                break;
-            case LevelSettings.LEVEL_TYPE.Racing:
-                if (value) racingPanel?.Show(); else racingPanel?.Hide();
-                break;
-        }
+        if (rules.Hud is not { } hud) return;
+        if (hud.WeaponPanel) SetShown(weaponPanel, value);
+        if (hud.BuffsPanel) SetShown(buffsPanel, value);
+        if (hud.RacingPanel) SetShown(racingPanel, value);
     }
 
     public void HPReset() => racingPanel?.HPReset();

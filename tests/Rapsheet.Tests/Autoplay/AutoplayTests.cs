@@ -14,13 +14,13 @@ public class AutoplayTests
     }
 
     /// <summary>A game opened on level <paramref name="level"/> (1 = the first) with the autoplay player at its controls.</summary>
-    private static (World World, AutoPlayer Player, PrefsStore Store) OnLevel(int level, ulong seed = 1)
+    private static (World World, AutoPlayer Player, PrefsStore Store) OnLevel(int level, ulong seed = 1, AutoplayStyle style = AutoplayStyle.Fighter)
     {
         var store = PrefsStore.InMemory();
         store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
         var world = TestWorld.Create(store, seed);
         GameScenes.Boot(world, GameScenes.Game);
-        return (world, new AutoPlayer(_ => { }), store);
+        return (world, new AutoPlayer(_ => { }, style), store);
     }
 
     /// <summary>The player plays frame by frame until <paramref name="done"/> holds or the seconds run out.</summary>
@@ -39,9 +39,38 @@ public class AutoplayTests
     public void Every_arena_level_is_won_by_the_autoplay_player(int level, ulong seed)
     {
         var (world, player, _) = OnLevel(level, seed);
-        Play(world, player, 180, () => player.Reports.Count > 0);
+        // The line gives the health the hero had when the exit was reached, not after the end step's delay.
+        var hpAtExit = -1;
+        Play(world, player, 180, () => player.Reports.Count > 0,
+            () => { if (hpAtExit < 0 && world.FindFirst<Level>() is { Decision: not null } l) hpAtExit = l.GetHero()!.GetHP(); });
         var line = Assert.Single(player.Reports);
-        Assert.Matches($@"^level {level} alias \d+ Archero won \d+\.\ds$", line);
+        Assert.Matches($@"^level {level} alias \d+ Archero won \d+\.\ds hp {hpAtExit}/\d+$", line);
+    }
+
+    [Fact]
+    public void The_runner_walks_on_while_officers_are_in_its_line_of_fire()
+    {
+        // The campaign's last arena level: officers cross the way there, if anywhere.
+        TestWorld.Booted();
+        var level = LevelsManager.Instance!.Table!.items.Last(l => l.Type == LevelSettings.LEVEL_TYPE.Archero).Level;
+        var (world, player, _) = OnLevel(level, style: AutoplayStyle.Runner);
+        Assert.True(player.IsRunner);
+        int inSight = 0, stood = 0;
+        for (var frame = 0; frame < 180 * 60 && player.Reports.Count == 0; frame++)
+        {
+            player.BeforeFrame(world);
+            var hero = world.FindFirst<ArcheroHero>();
+            if (hero != null && world.FindFirst<Level>() is { IsHeroActivated: true, Decision: null } && !hero.IsDead()
+                && world.FindAll<ArcheroEnemy>().Any(hero.CheckEnemy))
+            {
+                inSight++;
+                if (world.Input.Next.LeftStick == Vector2.Zero) stood++;
+            }
+            world.Tick(TestWorld.Frame);
+        }
+        Assert.Single(player.Reports);
+        Assert.True(inSight > 0, "no officer ever came into the line of fire: the level proves nothing");
+        Assert.Equal(0, stood);
     }
 
     [Fact]

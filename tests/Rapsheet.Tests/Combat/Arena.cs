@@ -7,8 +7,8 @@ namespace Rapsheet.Tests.Combat;
 
 /// <summary>
 /// A small fighting ground for combat tests: the start-up scene's run-long objects, then a scene of
-/// our own with the balance tables read, the template holder, a health-bar container, a level
-/// controller (it owns the boosts and hears a hero's death), a camera and a solid floor. The current level is
+/// our own with the balance tables read, the template holder, a health-bar container, a HUD hub
+/// without panels, a level controller (it owns the boosts and hears a hero's death), a camera and a solid floor. The current level is
 /// an arena level unless <see cref="Open"/> is told otherwise; tables can have a few numbers changed.
 /// </summary>
 public sealed class Arena
@@ -24,6 +24,7 @@ public sealed class Arena
               "ArcheroHpBarTemplate": "@Templates/ArcheroHpBar", "ShooterHpBarTemplate": "@Templates/ShooterHpBar",
               "DamagePopupTemplate": "@Templates/DamagePopup" } ] },
           { "name": "HPBars", "components": [ { "type": "HPBars" } ] },
+          { "name": "HUD", "components": [ { "type": "UI" } ] },
           { "name": "Level", "components": [ { "type": "Level" } ] },
           { "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] },
           { "name": "Floor", "position": [0, -0.5, 0], "scale": [80, 1, 80], "components": [ { "type": "BoxCollider" } ] }

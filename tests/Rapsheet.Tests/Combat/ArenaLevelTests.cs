@@ -30,7 +30,7 @@ public class ArenaLevelTests
     {
         var world = TestWorld.Create();
         world.Resources.Override("Data/levels",
-            "<Levels><items><LevelSettings><Location>1</Location><Chain>1</Chain><Level>1</Level><Alias>1</Alias><LevelType>1</LevelType>"
+            "<Levels><items><LevelSettings><Location>1</Location><Chain>1</Chain><Level>1</Level><Alias>1</Alias><LevelType>1</LevelType><Difficult>0</Difficult>"
             + $"<IsFirstInChain>1</IsFirstInChain><IsLastInChain>1</IsLastInChain><WithoutAds>1</WithoutAds><WithoutShop>{(shop ? 0 : 1)}</WithoutShop>"
             + "</LevelSettings></items></Levels>");
         if (balance.Length > 0)

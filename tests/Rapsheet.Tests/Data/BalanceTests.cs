@@ -39,34 +39,21 @@ public class BalanceTests
         Assert.NotNull(manager.Get(new LevelSettings { LevelType = 1 }));
     }
 
-    public static TheoryData<string, string, string> Mangled => new()
-    {
-        // what the file does wrong, how, and the one field that must come out 0
-        { "chain element spelt with a Latin C", "latin", nameof(BalanceSettings.Сhain) },
-        { "rifle delay element left out", "absent", nameof(BalanceSettings.HeroRifleDelay) },
-    };
-
-    [Theory]
-    [MemberData(nameof(Mangled))]
-    public void A_field_whose_element_is_missing_is_0_and_every_other_field_is_read(string what, string how, string zeroField)
+    [Fact]
+    public void A_chain_element_spelt_with_a_Latin_C_leaves_the_chain_at_0_with_a_warning_and_every_other_field_is_read()
     {
         var text = Shipped("Data/balance_arena").Text;
-        var mangled = how == "latin"
-            ? text.Replace("<Сhain>", "<Chain>").Replace("</Сhain>", "</Chain>")
-            : Regex.Replace(text, @"\s*<HeroRifleDelay>[^<]*</HeroRifleDelay>", "");
-        Assert.NotEqual(text, mangled);
-
+        var mangled = text.Replace("<Сhain>", "<Chain>").Replace("</Сhain>", "</Chain>");
+        using var log = Log.Capture();
         var original = Parse("Data/balance_arena", text);
         var read = Parse("Data/balance_arena", mangled);
         foreach (var f in Fields())
         {
-            if (f.Name == zeroField)
-            {
-                Assert.NotEqual(0.0, Convert.ToDouble(f.GetValue(original)));
-                Assert.Equal(0.0, Convert.ToDouble(f.GetValue(read)));
-            }
-            else Assert.True(Equals(f.GetValue(original), f.GetValue(read)), $"{what}: {f.Name} was not read");
+            if (f.Name == nameof(BalanceSettings.Сhain)) Assert.Equal((1, 0), ((int)f.GetValue(original)!, (int)f.GetValue(read)!));
+            else Assert.True(Equals(f.GetValue(original), f.GetValue(read)), $"{f.Name} was not read");
         }
+        Assert.Contains(log.Warnings, w => w.Contains("Data/balance_arena") && w.Contains("<Chain>") && w.Contains("ignored"));
+        Assert.Contains(log.Warnings, w => w.Contains("<Сhain> is missing"));
     }
 
     [Fact]

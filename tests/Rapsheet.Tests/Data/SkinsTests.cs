@@ -6,7 +6,7 @@ public class SkinsTests
         <Skins><items>
           <SkinSettings><Index>0</Index><AvailableFrom>1</AvailableFrom></SkinSettings>
           <SkinSettings><Index>1</Index><AvailableFrom>5</AvailableFrom><Name>ignored</Name></SkinSettings>
-          <SkinSettings><Index>2</Index></SkinSettings>
+          <SkinSettings><Index>2</Index><AvailableFrom>0</AvailableFrom></SkinSettings>
         </items></Skins>
         """;
 
@@ -37,6 +37,20 @@ public class SkinsTests
     }
 
     [Theory]
+    [InlineData(5)]
+    [InlineData(-1)]
+    public void A_stored_outfit_outside_the_table_is_damage_the_hero_wears_the_first_and_the_log_says_so(int stored)
+    {
+        var prefs = PrefsStore.InMemory();
+        prefs.SetInt(Const.PLAYER_SKIN_INDEX, stored);
+        using var log = Log.Capture();
+        TestWorld.Booted(prefs);
+        Assert.Equal(0, SkinsManager.Instance!.GetCurrentSkinIndex());
+        Assert.False(prefs.HasKey(Const.PLAYER_SKIN_INDEX));
+        Assert.Contains(log.Errors, e => e.Contains($"player_skin_index={stored}") && e.Contains("5 outfits"));
+    }
+
+    [Theory]
     [InlineData(2, new[] { false, false, true, false, false })]
     [InlineData(0, new[] { true, false, false, false, false })]
     [InlineData(7, new[] { false, false, false, false, false })]
@@ -54,7 +68,7 @@ public class SkinsTests
     [Theory]
     [InlineData(FiveSkins, 4, true)]    // level 5 is where skin 1 is reached
     [InlineData(FiveSkins, 3, false)]
-    [InlineData(FiveSkins, -1, true)]   // the level under construction is level 0, and the absent AvailableFrom of skin 2 reads 0
+    [InlineData(FiveSkins, -1, true)]   // the level under construction is level 0, where skin 2 is reached
     [InlineData("<Skins><items /></Skins>", 0, false)]
     public void IsOpenedSkin_compares_the_next_level_with_each_skin(string table, int currentLevelIndex, bool opened)
     {

@@ -49,7 +49,7 @@ public static class FlowFixture
         for (var i = 0; i < levels.Length; i++)
         {
             var l = levels[i];
-            sb.Append($"<LevelSettings><Location>1</Location><Chain>1</Chain><Level>{i + 1}</Level><Alias>{i + 1}</Alias><LevelType>{l.Type}</LevelType>")
+            sb.Append($"<LevelSettings><Location>1</Location><Chain>1</Chain><Level>{i + 1}</Level><Alias>{i + 1}</Alias><LevelType>{l.Type}</LevelType><Difficult>0</Difficult>")
               .Append($"<IsFirstInChain>{(l.First ? 1 : 0)}</IsFirstInChain><IsLastInChain>{(l.Last ? 1 : 0)}</IsLastInChain>")
               .Append($"<WithoutAds>{(l.WithoutAds ? 1 : 0)}</WithoutAds><WithoutShop>{(l.WithoutShop ? 1 : 0)}</WithoutShop></LevelSettings>");
         }

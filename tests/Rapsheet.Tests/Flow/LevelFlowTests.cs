@@ -196,3 +196,36 @@ public class LevelFlowTests
         Assert.True(Vector3.Distance(new Vector3(0, 0, 10), carWrapper.Position) < 1e-3f);
     }
 }
+
+public class LevelManagersTests
+{
+    [Theory]
+    [InlineData(false, true, "the HUD hub (UI)")]
+    [InlineData(true, false, "the ad gate (AdGate)")]
+    [InlineData(false, false, "the HUD hub (UI), the ad gate (AdGate)")]
+    public void A_level_without_a_manager_it_needs_says_which_and_stays_still(bool withHud, bool withAdGate, string missing)
+    {
+        // A scene of our own after the start-up scene, which made the level manager and the ad gate.
+        var world = TestWorld.Create();
+        var hud = withHud ? """{ "name": "HUD", "components": [ { "type": "UI" } ] },""" : "";
+        world.Resources.Override("Scenes/Bare", $$"""
+            { "scene": "Bare", "entities": [ {{hud}}
+              { "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] } ] }
+            """);
+        world.Scenes.Register("Bare", "Scenes/Bare");
+        GameScenes.Boot(world, "Bare");
+        world.Run(2);
+        if (!withAdGate) AdGate.Instance!.Entity.Scene.Destroy(AdGate.Instance.Entity);
+        world.Run(1);
+
+        using var log = Log.Capture();
+        world.ActiveScene.Instantiate(world.Templates.Parse("Test/Level", FlowFixture.HeroLevel));
+        world.Run(120);
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"TestLevel/Level: the level cannot be played without {missing};", error);
+        Assert.Contains($"the scene has no {missing}.", world.FindFirst<ErrorScreen>()!.Details);
+        Assert.Null(world.Hero().ActivatedAt);
+        Assert.False(world.FindFirst<Level>()!.IsHeroActivated);
+    }
+}

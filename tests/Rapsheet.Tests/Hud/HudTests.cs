@@ -23,15 +23,22 @@ public class HudTests
              Hud.gameOverPanel!.IsShown, Hud.missionCompletedPanel!.IsShown));
     }
 
-    [Fact]
-    public void Hiding_the_game_controls_hides_the_weapon_row_and_the_indicators()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    [InlineData(3)]   // a drive's controls are its panel; the touch area stays
+    public void Hiding_the_game_controls_hides_the_panels_of_play_of_the_level_type(int type)
     {
-        FlowFixture.Play(0, (2, false, true, true, true));
+        FlowFixture.Play(0, (type, false, true, true, true));
+        var panels = new Panel[] { Hud.weaponPanel!, Hud.buffsPanel!, Hud.racingPanel! };
+        var shown = panels.Select(p => p.IsShown).ToArray();
         Hud.SetVisible4AllGameUI(false);
         Hud.SetVisible4AllGameUI(false);
-        Assert.False(Hud.weaponPanel!.IsShown || Hud.buffsPanel!.IsShown);
+        Assert.All(panels, p => Assert.False(p.IsShown));
+        Assert.Equal(type != 1, Hud.pointerPanel!.IsShown);
         Hud.SetVisible4AllGameUI(true);
-        Assert.True(Hud.weaponPanel.IsShown && Hud.buffsPanel!.IsShown);
+        Assert.Equal(shown, panels.Select(p => p.IsShown));
+        Assert.Contains(true, shown);
     }
 
     [Theory]

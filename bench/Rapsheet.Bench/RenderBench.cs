@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using Rapsheet.Desktop;
+using Rapsheet.Desktop.Rendering;
+using Rapsheet.Engine;
+using Rapsheet.Engine.Hosting;
+using Rapsheet.Engine.Rendering;
+using Rapsheet.Flow;
+using Raylib_cs;
+
+namespace Rapsheet.Bench;
+
+/// <summary>
+/// The desktop renderer against plain raylib, in one window and one run: the Gallery and Bench1000
+/// scenes are played and drawn unpaced (a frame's work is its update, the 3-D scene and the widgets,
+/// each timed to the driver's finish), then raylib's own <c>DrawCube</c> draws cubes of as many
+/// vertices as the scene's 3-D pass drew, in the same camera and window. The ratio is the scene
+/// pass's time over the cubes' time. Run it in a window: <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>.
+/// </summary>
+internal static class RenderBench
+{
+    private static readonly string[] Scenes = { "Gallery", "Bench1000" };
+
+    public static int Run(string[] args)
+    {
+        var frames = 300;
+        var width = 1280;
+        var height = 720;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var f) && f > 0) frames = f;
+            else if (args[i] == "--size" && i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]
+                     && int.TryParse(w, out width) && int.TryParse(h, out height)) i++;
+            else
+            {
+                Console.Error.WriteLine("render [--frames N] [--size WxH]");
+                return 2;
+            }
+        }
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"render: {problem}; run it under xvfb-run");
+            return 1;
+        }
+        if (!GpuFinish.Available) Console.Error.WriteLine("render: glFinish not found; times end at submission");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(width, height, "Rapsheet render bench");
+        Raylib.SetTargetFPS(0);
+        var scene = new SceneRenderer();
+        var text = new TextRenderer();
+        var ui = new UiRenderer(text);
+        scene.Load();
+        text.Load(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        try
+        {
+            foreach (var name in Scenes) Measure(name, frames, scene, ui);
+        }
+        finally
+        {
+            ui.Dispose();
+            text.Dispose();
+            scene.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void Measure(string name, int frames, SceneRenderer scene, UiRenderer ui)
+    {
+        var world = GameScenes.CreateWorld(new WorldOptions { Prefs = PrefsStore.InMemory(), Seed = 1 });
+        GameScenes.Boot(world, name);
+        var work = new List<double>(frames);
+        var scenePass = new List<double>(frames);
+        var uiPass = new List<double>(frames);
+        long vertices = 0, instances = 0;
+        var watch = new Stopwatch();
+        long bytes = 0;
+        for (var i = 0; i < frames + FrameStats.Warmup; i++)
+        {
+            if (i == FrameStats.Warmup) bytes = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            world.Tick(1f / 60f);
+            Raylib.BeginDrawing();
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            var camera = Camera.Main(world);
+            var t0 = watch.Elapsed.TotalMilliseconds;
+            scene.Draw(world, camera, w, h);
+            GpuFinish.Wait();
+            var t1 = watch.Elapsed.TotalMilliseconds;
+            ui.Draw(world, camera, w, h);
+            GpuFinish.Wait();
+            var t2 = watch.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            work.Add(t2);
+            scenePass.Add(t1 - t0);
+            uiPass.Add(t2 - t1);
+            vertices = scene.VerticesDrawn;
+            instances = scene.InstancesDrawn;
+        }
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / frames;
+        var cubes = (int)Math.Max(1, vertices / 36);
+        var anchor = Anchor(cubes, frames);
+
+        var (workMean, workP95, _) = FrameStats.Figures(work);
+        var (sceneMean, sceneP95, _) = FrameStats.Figures(scenePass);
+        var (uiMean, uiP95, _) = FrameStats.Figures(uiPass);
+        var (anchorMean, anchorP95, _) = FrameStats.Figures(anchor);
+        Console.WriteLine(FormattableString.Invariant(
+            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame}"));
+    }
+
+    /// <summary>
+    /// raylib's plain way to draw: <c>DrawCube</c> (36 vertices each, through the default shader) in
+    /// a grid that fills the view much as Bench1000's primitives do.
+    /// </summary>
+    private static List<double> Anchor(int cubes, int frames)
+    {
+        var camera = new Camera3D(new Vector3(0, 24, -14), new Vector3(0, 0, 4.75f), Vector3.UnitY, 55, CameraProjection.Perspective);
+        var columns = (int)MathF.Ceiling(MathF.Sqrt(cubes * 2f));
+        var rows = (cubes + columns - 1) / columns;
+        var spacing = 44f / columns;
+        var size = MathF.Min(spacing, 22f / rows) * 0.7f;
+        var times = new List<double>(frames);
+        var watch = new Stopwatch();
+        for (var i = 0; i < frames + FrameStats.Warmup; i++)
+        {
+            watch.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(135, 219, 235, 255));
+            Raylib.BeginMode3D(camera);
+            for (var k = 0; k < cubes; k++)
+            {
+                var x = -22f + spacing * (k % columns + 0.5f);
+                var z = -6.25f + 22f / rows * (k / columns + 0.5f);
+                Raylib.DrawCube(new Vector3(x, size / 2, z), size, size, size, Palette[k % Palette.Length]);
+            }
+            Raylib.EndMode3D();
+            GpuFinish.Wait();
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            Raylib.EndDrawing();
+        }
+        return times;
+    }
+
+    private static readonly Raylib_cs.Color[] Palette =
+    {
+        new(232, 165, 152, 255), new(67, 160, 71, 255), new(181, 83, 60, 255), new(31, 58, 147, 255), new(255, 204, 0, 255),
+    };
+}

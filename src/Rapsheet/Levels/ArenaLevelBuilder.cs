@@ -1,0 +1,102 @@
+using System.Text.Json.Nodes;
+
+namespace Rapsheet.Levels;
+
+/// <summary>
+/// Builds an arena level (<c>level arena</c>): a grid of cells read through its legend, patrol
+/// routes between marks of the grid, the police who walk them, and the streets, yards and roofs
+/// around the walls. The format is described in <c>Content/Levels/README.md</c>.
+/// </summary>
+public sealed partial class ArenaLevelBuilder : LevelBuilder
+{
+    public const float DefaultCell = 2f;
+    public const float DefaultWallHeight = 2.4f;
+
+    private Theme? theme;
+    private LevelWord? themeWord;
+    private float cell = DefaultCell;
+    private float wallHeight = DefaultWallHeight;
+    private int seed;
+
+    public ArenaLevelBuilder()
+    {
+        Key("theme", ReadTheme);
+        Key("cell", line => ReadSize(line, ref cell));
+        Key("walls", line => ReadSize(line, ref wallHeight));
+        Key("seed", ReadSeed);
+        Section("legend", ReadLegend, required: true);
+        Section("grid", ReadGrid, required: true);
+        Section("routes", ReadRoutes);
+        Section("police", ReadPolice);
+        Section("around", ReadAround);
+    }
+
+    private void ReadTheme(LevelLine line)
+    {
+        if (!Arguments(line, 1, "theme NAME", out var args)) return;
+        themeWord = args[0];
+        theme = Theme.Load(Library.Resources, args[0], Problems);
+    }
+
+    private void ReadSize(LevelLine line, ref float size)
+    {
+        if (!Arguments(line, 1, $"{line.Words[0].Text} SIZE", out var args) || !Number(args[0], out var v)) return;
+        if (v is < 0.5f or > 20f) Problems.At(args[0], $"{line.Words[0].Text} must lie between 0.5 and 20");
+        else size = v;
+    }
+
+    private void ReadSeed(LevelLine line)
+    {
+        if (Arguments(line, 1, "seed NUMBER", out var args) && Count(args[0], out var v)) seed = v;
+    }
+
+    protected override void Check()
+    {
+        if (themeWord == null) Problems.File("the header names no theme (a line such as 'theme docks')");
+        // Routes name marks of the grid: they are checked only against a grid that reads.
+        if (CheckGrid()) CheckRoutes();
+    }
+
+    protected override JsonObject Emit()
+    {
+        var theme = this.theme!;
+        var root = new Node(RootName).With("Level");
+        var geometry = new StaticGeometry();
+        root.Add(Sun(theme));
+        BuildRoom(geometry, theme);
+        new ArenaSurroundings(theme, geometry, RoomMin, RoomMax, around, OutsideAreas(), seed != 0 ? seed : StableHash(Path)).Build();
+        root.Add(Ground());
+        root.Add(geometry.Meshes("Scenery"));
+        root.Add(geometry.Colliders("Walls"));
+        AddProps(root);
+        AddRoutes(root);
+        AddPolice(root);
+        AddHeroAndExit(root);
+        theme.ThrowIfAny();
+        return root.Json;
+    }
+
+    /// <summary>A hash of the file's path that is the same in every run (string hashes are not).</summary>
+    private static int StableHash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text) h = (h ^ c) * 16777619u;
+        return (int)(h & 0x7fffffff);
+    }
+
+    private static Node Sun(Theme theme)
+    {
+        var sun = new Node("Sun");
+        sun.Json["rotation"] = new JsonArray(theme.Number("sun", 58, 0), theme.Number("sun", -32, 1), 0);
+        return sun.With("DirectionalLight", ("Color", theme.Colour("light")), ("Intensity", theme.Number("light", 1, 1)),
+            ("Ambient", theme.Number("ambient", 0.4f)));
+    }
+
+    /// <summary>One solid slab under the room to stand on (the surroundings are only seen, never walked).</summary>
+    private Node Ground()
+    {
+        var size = RoomMax - RoomMin + new Vector2(4);
+        var centre = (RoomMin + RoomMax) * 0.5f;
+        return new Node("Ground").At(new Vector3(centre.X, -0.5f, centre.Y)).Scaled(new Vector3(size.X, 1, size.Y)).Solid().With("BoxCollider");
+    }
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Rapsheet.Levels;
+
+/// <summary>
+/// Turns one level type's files into entity trees. The shared parts live here: the header's
+/// <c>key value</c> lines, the dispatch of sections to their readers, and the reading of numbers,
+/// colours and words with errors that name the line and column. A level type derives from this
+/// class, registers a reader for each of its sections with <see cref="Section"/> and its header
+/// keys with <see cref="Key"/>, and builds its tree in <see cref="Emit"/>; a new level type is
+/// made known in <see cref="LevelFormat.Builders"/>. A builder is made afresh for each file.
+/// </summary>
+public abstract class LevelBuilder
+{
+    private readonly Dictionary<string, (Action<LevelSection> Read, bool Required)> sections = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<LevelLine>> keys = new(StringComparer.Ordinal);
+
+    protected LevelBuilder() { }
+
+    /// <summary>The file being built; set before any reader runs.</summary>
+    protected string Path { get; private set; } = "";
+    protected TemplateLibrary Library { get; private set; } = null!;
+    protected LevelProblems Problems { get; private set; } = null!;
+
+    /// <summary>Registers the reader of a section; a required one must appear once in every file.</summary>
+    protected void Section(string name, Action<LevelSection> read, bool required = false) => sections[name] = (read, required);
+
+    /// <summary>Registers a header key; the reader gets the whole line (its first word is the key).</summary>
+    protected void Key(string name, Action<LevelLine> read) => keys[name] = read;
+
+    /// <summary>The tree of the level, or a <see cref="TemplateException"/> with every problem found.</summary>
+    public JsonObject Build(string path, LevelText text, TemplateLibrary library)
+    {
+        Path = path;
+        Library = library;
+        Problems = new LevelProblems(path);
+
+        // The first header line names the level type (the format picked this builder by it).
+        for (var i = 1; i < text.Header.Count; i++)
+        {
+            var line = text.Header[i];
+            var key = line.Words[0];
+            if (keys.TryGetValue(key.Text, out var read)) read(line);
+            else Problems.At(key, $"unknown key '{key.Text}' (this level type knows: {string.Join(", ", keys.Keys)})");
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var section in text.Sections)
+        {
+            if (!sections.TryGetValue(section.Name, out var s))
+            {
+                Problems.At(section.Line, section.Column, $"unknown section [{section.Name}] (this level type reads: {string.Join(", ", sections.Keys.Select(k => $"[{k}]"))})");
+                continue;
+            }
+            if (!seen.Add(section.Name))
+            {
+                Problems.At(section.Line, section.Column, $"section [{section.Name}] appears twice");
+                continue;
+            }
+            s.Read(section);
+        }
+        var complete = true;
+        foreach (var (name, s) in sections)
+            if (s.Required && !seen.Contains(name))
+            {
+                Problems.File($"the section [{name}] is missing");
+                complete = false;
+            }
+        if (complete) Check();
+        Problems.ThrowIfAny();
+
+        var root = Emit();
+        Problems.ThrowIfAny();
+        return root;
+    }
+
+    /// <summary>Checks that need the whole file (a grid against its legend), once every section is read.</summary>
+    protected virtual void Check() { }
+
+    /// <summary>Builds the tree once the file is read and checked without a problem.</summary>
+    protected abstract JsonObject Emit();
+
+    /// <summary>The name of the root entity: "Level" and the file's name ("Levels/007" → "Level007").</summary>
+    protected string RootName => "Level" + Path[(Path.LastIndexOf('/') + 1)..];
+
+    // ---- reading values ------------------------------------------------------------------------
+
+    protected bool Number(LevelWord word, out float value)
+    {
+        if (float.TryParse(word.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)) return true;
+        Problems.At(word, $"'{word.Text}' is not a number");
+        return false;
+    }
+
+    protected bool Count(LevelWord word, out int value)
+    {
+        if (int.TryParse(word.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= 0) return true;
+        Problems.At(word, $"'{word.Text}' is not a whole number");
+        return false;
+    }
+
+    protected bool Colour(LevelWord word, out string html)
+    {
+        html = word.Text;
+        if (Color.TryParseHtml(word.Text, out _)) return true;
+        Problems.At(word, $"'{word.Text}' is not a colour such as #87dbeb");
+        return false;
+    }
+
+    /// <summary>The words of a line after its first, with a problem when there are fewer than <paramref name="least"/>.</summary>
+    protected bool Arguments(LevelLine line, int least, string usage, out List<LevelWord> args)
+    {
+        args = line.Words.GetRange(1, line.Words.Count - 1);
+        if (args.Count >= least) return true;
+        Problems.At(line.Number, line.FirstColumn, $"expected {usage}");
+        return false;
+    }
+
+    /// <summary>A template path of the content that must exist ("Props/Crate").</summary>
+    protected bool TemplatePath(LevelWord word)
+    {
+        if (Library.Resources.Exists(word.Text)) return true;
+        Problems.At(word, $"no template '{word.Text}'");
+        return false;
+    }
+}

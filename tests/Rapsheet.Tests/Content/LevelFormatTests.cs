@@ -1,0 +1,95 @@
+using Rapsheet.Engine.Templates;
+using Rapsheet.Shooter;
+
+namespace Rapsheet.Tests.Content;
+
+/// <summary>Level files with a mistake: the error names the file, the line and the column, and nothing is built.</summary>
+public class LevelFormatTests
+{
+    // Line numbers below count from the first line of this text.
+    private const string Good = """
+        level arena
+        theme docks
+
+        [legend]
+        #  wall
+        .  floor
+        h  hero
+        x  exit
+        c  prop Arena/Crate
+        A  mark
+        B  mark
+
+        [grid]
+        ########
+        #h..A..#
+        #..c...#
+        #...B.x#
+        ########
+
+        [routes]
+        beat:  A wait 2 look south, B
+
+        [police]
+        A  route beat
+        """;
+
+    private static TemplateException? Error(string text)
+    {
+        var world = TestWorld.Create();
+        world.Resources.Override("Levels/900", text);
+        return world.Templates.TryGet("Levels/900", out _, out var error) ? null : error;
+    }
+
+    [Fact]
+    public void A_good_file_builds_its_room_police_and_routes()
+    {
+        var world = TestWorld.Create();
+        world.Resources.Override("Levels/900", Good);
+        var root = world.ActiveScene.Instantiate(world.Templates.Get("Levels/900"));
+        world.Run(2);
+        Assert.Equal("Level900", root.Name);
+        var cop = Assert.Single(world.FindAll<ArcheroEnemy>());
+        var first = world.FindEntity("Route_beat_0")!.GetComponent<LevelPoint>()!;
+        var second = world.FindEntity("Route_beat_1")!.GetComponent<LevelPoint>()!;
+        Assert.Same(second, first.NextPoint);
+        Assert.Same(first, second.NextPoint);
+        Assert.True(first.IsShelter && first.IsTransit);
+        Assert.Equal(2f, first.PatrolDelay);
+        Assert.False(second.IsShelter);
+        // A faces south: its marker lies below it on the grid (toward -z); the grid is centred on the origin.
+        Assert.True(first.GetDirection().Z < first.Transform.Position.Z - 1);
+        Assert.Equal(new Vector3(1, 0, 2), first.Transform.Position);
+        Assert.Equal(new Vector3(-5, 0, 2), world.FindFirst<ArcheroHero>()!.Transform.Position);
+        // Two wall rectangles across the top and bottom rows, two down the sides, the floor slab and the crate.
+        Assert.Equal(6, world.FindAll<Rapsheet.Engine.Physics.BoxCollider>().Count(b => b.Entity.Layer == Const.LAYER_WALLS && b.Entity.Tag == "Building"));
+    }
+
+    [Theory]
+    [InlineData("#..c...#", "#..c..#", "line 16, column 8: the grid is not rectangular: this row has 7 cells, the first has 8")]
+    [InlineData("#..c...#", "#..q...#", "line 16, column 4: 'q' is not in the legend")]
+    [InlineData("#...B.x#", "#...B.h#", "the grid has 2 hero starts")]
+    [InlineData("#...B.x#", "#...B..#", "the grid has 0 exits")]
+    [InlineData("#..c...#\n#...B.x#", "#..c.###\n#...B#x#", "line 17, column 7: no walkable way leads from the hero's start to the exit")]
+    [InlineData("beat:  A wait 2 look south, B", "beat:  A wait 2 look south, Z", "line 21, column 29: the route 'beat' goes to 'Z', which is no mark of the grid")]
+    [InlineData("A  route beat", "A  route walk", "line 24, column 10: no route 'walk' in [routes]")]
+    [InlineData("beat:  A wait 2 look south, B", "beat:  A wait two, B", "line 21, column 15: 'two' is not a number")]
+    [InlineData("c  prop Arena/Crate", "c  prop Arena/Crat", "line 9, column 9: no template 'Arena/Crat'")]
+    [InlineData("theme docks", "theme dock", "line 2, column 7: no theme 'dock'")]
+    [InlineData("[police]", "[polis]", "line 23, column 1: unknown section [polis]")]
+    [InlineData("level arena", "level arenas", "line 1, column 7: no level type 'arenas'")]
+    public void A_mistake_is_reported_with_its_line_and_column(string line, string mistake, string expected)
+    {
+        Assert.Contains(line, Good);
+        var error = Error(Good.Replace(line, mistake));
+        Assert.NotNull(error);
+        Assert.Contains(error!.Problems, p => p.StartsWith("Levels/900: ", StringComparison.Ordinal) && p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_with_several_mistakes_reports_them_all()
+    {
+        var error = Error(Good.Replace("#..c...#", "#..q...#").Replace("theme docks", "theme dock"));
+        Assert.Equal(2, error!.Problems.Count);
+    }
+}
