@@ -90,6 +90,7 @@ public sealed partial class AutoPlayer
             unplayableReported = false;
             looked = false;
             ForgetArena();
+            ForgetDrive();
             if (IsCampaignOver(current)) return;
         }
 
@@ -135,6 +136,12 @@ public sealed partial class AutoPlayer
         {
             looked = true;
             LookAtArena(world);
+            LookAtDrive(world);
+        }
+        if (car != null && city != null)
+        {
+            SteerDrive(world, car, city);
+            return;
         }
         if (hero == null)
         {
