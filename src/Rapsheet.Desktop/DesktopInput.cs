@@ -7,38 +7,86 @@ namespace Rapsheet.Desktop;
 
 /// <summary>
 /// Fills the engine's input model from the window once a frame: the mouse is the pointer and so
-/// touch 0, the wheel scrolls, keys and the first gamepad's sticks and buttons are read as they are.
+/// touch 0, the wheel scrolls, keys and the first gamepad's sticks and buttons. Presses are handed
+/// over as events, so one that is released again inside the same frame still counts once.
 /// </summary>
-internal static class DesktopInput
+internal sealed partial class DesktopInput : IDisposable
 {
     private const float StickDeadZone = 0.15f;
+    private bool mouseWasDown;
+    private X11Releases? x11;
 
-    public static void Read(InputFrame next)
+    /// <summary>Call once the window is open: the quick-click listener needs it.</summary>
+    public void Attach() => x11 = X11Releases.TryOpen();
+
+    public void Read(InputFrame next)
     {
         next.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        next.HasFocus = Raylib.IsWindowFocused();
         var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) next.Press(mouse);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // A click whose press and release fall between two frames may reach the window library as a
+        // release that was never seen pressed, or not at all: the system's own record of the button
+        // tells it then. Either way it is a press now, which the engine holds for one frame.
+        var missed = MissedClick();
+        var quick = !pressed && !down && !mouseWasDown && (released || missed);
+        if (pressed || quick) next.Press(mouse);
         else next.MoveTo(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)) next.Release();
+        if (!down) next.Release();
+        mouseWasDown = down;
         next.ScrollDelta += Raylib.GetMouseWheelMove();
 
-        next.Keys.Clear();
+        // Key presses come from the window's queue, which keeps a key tapped faster than a frame;
+        // what is down now comes from the key states.
+        for (var rl = Raylib.GetKeyPressed(); rl != 0; rl = Raylib.GetKeyPressed())
+            if (Lookup((KeyboardKey)rl) is { } key) next.KeyDown(key);
         foreach (var (key, rl) in KeyMap)
-            if (Raylib.IsKeyDown(rl)) next.Keys.Add(key);
+            if (!Raylib.IsKeyDown(rl)) next.KeyUp(key);
+            else next.Keys.Add(key);
 
-        next.GamepadButtons.Clear();
         next.GamepadConnected = Raylib.IsGamepadAvailable(0);
         if (!next.GamepadConnected)
         {
             next.LeftStick = next.RightStick = Vector2.Zero;
+            next.GamepadButtons.Clear();
             return;
         }
         next.LeftStick = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
         next.RightStick = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
+        // The pad is polled, not heard: a button is down or up as the pad reports it now.
         foreach (var (button, rl) in PadMap)
-            if (Raylib.IsGamepadButtonDown(0, rl)) next.GamepadButtons.Add(button);
+            if (Raylib.IsGamepadButtonDown(0, rl)) next.ButtonDown(button);
+            else next.ButtonUp(button);
         // The pad's lower face button counts as Space.
         if (next.GamepadButtons.Contains(PadButton.South)) next.Keys.Add(Key.Space);
+    }
+
+    /// <summary>
+    /// Whether the left button came up (X11: a raw release) or went down (Windows: the button's
+    /// pressed-since bit) since the last frame, whatever the window library saw, while the pointer was
+    /// over the focused window. Read every frame, so that only this frame's clicks count.
+    /// </summary>
+    private bool MissedClick()
+    {
+        var heard = x11 != null ? x11.TakeLeftReleases() > 0
+            : OperatingSystem.IsWindows() && (GetAsyncKeyState(VkLButton) & 1) != 0;
+        return heard && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+    }
+
+    private const int VkLButton = 0x01;
+
+    [System.Runtime.InteropServices.LibraryImport("user32.dll")]
+    private static partial short GetAsyncKeyState(int key);
+
+    public void Dispose() => x11?.Dispose();
+
+    private static Key? Lookup(KeyboardKey rl)
+    {
+        foreach (var (key, k) in KeyMap)
+            if (k == rl) return key;
+        return null;
     }
 
     /// <summary>A stick with y up and the dead zone taken out.</summary>

@@ -19,6 +19,7 @@ internal sealed class WindowHost : IDisposable
     private readonly TextRenderer text = new();
     private readonly UiRenderer ui;
     private readonly FrameStats stats;
+    private readonly DesktopInput input = new();
 
     public WindowHost(World world, Options options)
     {
@@ -48,6 +49,7 @@ internal sealed class WindowHost : IDisposable
         }
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        input.Attach();
         Raylib.SetTargetFPS(60);
         scene.Load();
         audio.Load(world.Audio);
@@ -55,6 +57,7 @@ internal sealed class WindowHost : IDisposable
 
         var frame = 0;
         var fps = -2;
+        var menuDrawn = false;
         while (!Raylib.WindowShouldClose())
         {
             if (world.Time.TargetFrameRate != fps)
@@ -65,7 +68,7 @@ internal sealed class WindowHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             stats.BeginFrame();
-            DesktopInput.Read(world.Input.Next);
+            input.Read(world.Input.Next);
             BeforeFrame?.Invoke(world);
             world.Tick(Raylib.GetFrameTime());
             frame++;
@@ -90,6 +93,13 @@ internal sealed class WindowHost : IDisposable
             }
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            if (!menuDrawn && world.ActiveScene.Name == Rapsheet.Flow.GameScenes.MainMenu)
+            {
+                // How long start-up takes, as the player waits for it: from the process's start to the menu on screen.
+                menuDrawn = true;
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Log.Info(FormattableString.Invariant($"first menu frame drawn {since.TotalMilliseconds:F0} ms after the process started"));
+            }
             audio.Update(world);
             stats.EndFrame();
             if (last) break;
@@ -135,6 +145,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
+        input.Dispose();
         ui.Dispose();
         text.Dispose();
         scene.Dispose();

@@ -23,6 +23,8 @@ public abstract class Component
     internal bool Awoken;
     internal bool EnableSent;   // OnEnable was called and its OnDisable is still owed
     internal bool Started;
+    internal bool WaitingToStart;   // unstarted, and off the frame's scan until it may start
+    internal bool InWaitingList;
     internal int CreationOrder;
     internal bool IsDestroyed;
 
@@ -53,6 +55,8 @@ public abstract class Component
     public virtual void OnTriggerEnter(Physics.Collider other) { }
     public virtual void OnMoverHit(Physics.MoverHit hit) { }
     public virtual void OnDestroy() { }
+    /// <summary>A pooled entity begins a new life: put back what a life changes (before OnEnable, and Start again).</summary>
+    public virtual void OnRespawn() { }
 
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Entity.GetComponentInChildren<T>(includeInactive);
@@ -68,6 +72,13 @@ public abstract class Component
         World.ActiveScene.Instantiate(template, position, rotation, parent);
 
     public void Destroy(Entity entity, float delay = 0f) => entity.Scene.Destroy(entity, delay);
+
+    /// <summary>An entity of the template from the scene's pool (see <see cref="Scene.Spawn"/>).</summary>
+    public Entity Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        World.ActiveScene.Spawn(template, position, rotation, parent);
+
+    /// <summary>Back into its scene's pool, or destroyed when it was not spawned (see <see cref="Scene.Despawn"/>).</summary>
+    public void Despawn(Entity entity, float delay = 0f) => entity.Scene.Despawn(entity, delay);
 
     /// <summary>Keeps this component's whole hierarchy, from its root, across scene loads.</summary>
     public void KeepAcrossLoads() => World.KeepAcrossLoads(Transform.Root.Entity);

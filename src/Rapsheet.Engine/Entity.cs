@@ -43,6 +43,9 @@ public sealed class Entity
     /// <summary>False once the entity has been destroyed (at the end of the frame it was destroyed in).</summary>
     public bool IsAlive { get; private set; } = true;
 
+    /// <summary>Set for an entity made by a scene's pool.</summary>
+    internal PooledEntity? Pooled;
+
     /// <summary>True while the entity is kept across scene loads.</summary>
     public bool IsKept { get; internal set; }
 
@@ -62,9 +65,19 @@ public sealed class Entity
     public void SetActive(bool active)
     {
         if (activeSelf == active) return;
-        var before = CollectActiveStates();
+        // The states before the switch go on the world's shared list; a handler's own switch works
+        // past this call's part of it and takes its part off again before this one goes on.
+        var states = World.ActiveStates;
+        var from = states.Count;
+        CollectActiveStates(this, states);
         activeSelf = active;
-        NotifyActiveChanges(before);
+        for (var i = from; i < states.Count; i++)
+        {
+            var (e, was) = states[i];
+            var now = e.ActiveInHierarchy;
+            if (was != now) e.NotifyActiveChanged(now);
+        }
+        states.RemoveRange(from, states.Count - from);
     }
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -183,27 +196,33 @@ public sealed class Entity
         foreach (var child in Transform.Children.ToArray()) child.Entity.Walk(visit);
     }
 
+    /// <summary>Adds this entity and all descendants to <paramref name="into"/>, depth first in child order.</summary>
+    internal void CollectTree(List<Entity> into)
+    {
+        into.Add(this);
+        foreach (var child in Transform.Children) child.Entity.CollectTree(into);
+    }
+
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
 
     public override string ToString() => Name;
 
     internal void MarkDead() => IsAlive = false;
 
-    private Dictionary<Entity, bool> CollectActiveStates()
+    private static void CollectActiveStates(Entity e, List<(Entity, bool)> into)
     {
-        var states = new Dictionary<Entity, bool>();
-        Walk(e => states[e] = e.ActiveInHierarchy);
-        return states;
+        into.Add((e, e.ActiveInHierarchy));
+        foreach (var child in e.Transform.Children) CollectActiveStates(child.Entity, into);
     }
 
-    private void NotifyActiveChanges(Dictionary<Entity, bool> before)
+    private void NotifyActiveChanged(bool now)
     {
-        Walk(e =>
-        {
-            var now = e.ActiveInHierarchy;
-            if (before.TryGetValue(e, out var was) && was != now)
-                foreach (var c in e.components.ToArray())
-                    if (!c.IsDestroyed) World.OnActiveChanged(c, now);
-        });
+        // Over a copy of the list, on the world's shared list like the states: a handler may add or remove components.
+        var copy = World.ComponentScratch;
+        var from = copy.Count;
+        copy.AddRange(components);
+        for (var i = from; i < copy.Count; i++)
+            if (!copy[i].IsDestroyed) World.OnActiveChanged(copy[i], now);
+        copy.RemoveRange(from, copy.Count - from);
     }
 }

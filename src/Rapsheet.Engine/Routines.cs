@@ -1,12 +1,24 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Rapsheet.Engine;
 
 /// <summary>Waits a routine can yield besides <c>null</c> (one frame).</summary>
 public static class Wait
 {
+    // A wait is only read, so one of a length serves every routine that waits as long: a routine
+    // that waits over and over makes no garbage. Lengths drawn at random are many, hence the bound.
+    private const int MaxShared = 512;
+    private static readonly ConcurrentDictionary<float, WaitSeconds> Shared = new();
+
     /// <summary>Resumes on the first later frame whose scaled time has reached now plus <paramref name="seconds"/>.</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    public static WaitSeconds Seconds(float seconds)
+    {
+        if (Shared.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitSeconds(seconds);
+        if (Shared.Count < MaxShared) Shared.TryAdd(seconds, wait);
+        return wait;
+    }
 
     /// <summary>Resumes on the first later frame on which <paramref name="condition"/> holds.</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);
@@ -30,11 +42,13 @@ public sealed class RoutineHandle
     internal RoutineHandle(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
 
     internal Component Owner { get; }
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The body being run; the bodies that yielded it wait below (made only for a nested routine).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Below;
     internal int ResumeFrame;
     internal double ResumeTime = double.NegativeInfinity;
     internal Func<bool>? Until;
@@ -134,9 +148,9 @@ public sealed class RoutineRunner
         h.Until = null;
         h.AwaitedRoutine = null;
         h.ResumeTime = double.NegativeInfinity;
-        while (h.IsRunning && h.Stack.Count > 0)
+        while (h.IsRunning && h.Top != null)
         {
-            var top = h.Stack.Peek();
+            var top = h.Top;
             bool moved;
             try
             {
@@ -151,7 +165,7 @@ public sealed class RoutineRunner
             if (!h.IsRunning) return;
             if (!moved)
             {
-                h.Stack.Pop();
+                h.Top = h.Below is { Count: > 0 } below ? below.Pop() : null;
                 continue;
             }
             // Every wait resumes on a later frame, never in this one.
@@ -170,7 +184,8 @@ public sealed class RoutineRunner
                     h.AwaitedRoutine = other;
                     return;
                 case IEnumerator nested:
-                    h.Stack.Push(nested);
+                    (h.Below ??= new Stack<IEnumerator>()).Push(top);
+                    h.Top = nested;
                     continue;
                 default:
                     return;

@@ -12,7 +12,11 @@ public sealed class Scene
         World = world;
         Name = name;
         BuildIndex = buildIndex;
+        Pool = new EntityPool(this);
     }
+
+    /// <summary>The entities of this scene kept for reuse by <see cref="Spawn"/> and <see cref="Despawn"/>.</summary>
+    public EntityPool Pool { get; }
 
     public World World { get; }
     public string Name { get; }
@@ -35,6 +39,21 @@ public sealed class Scene
 
     public Entity Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent) =>
         template.Instantiate(this, position, rotation, parent);
+
+    /// <summary>An entity of the template, reused from the pool when one was released, otherwise instantiated (and pooled from then on).</summary>
+    public Entity Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Pool.Spawn(template, position, rotation, parent);
+
+    /// <summary>
+    /// Releases a spawned entity into the pool at the end of this frame, or once <paramref name="delay"/>
+    /// seconds of scaled time have passed: switched off, moved to the root and kept. An entity that was
+    /// not spawned is destroyed instead, as by <see cref="Destroy"/>.
+    /// </summary>
+    public void Despawn(Entity entity, float delay = 0f)
+    {
+        if (entity.Pooled is { InPool: false } p) World.QueueDestroy(entity, delay, p.Life);
+        else if (entity.Pooled == null) World.QueueDestroy(entity, delay);
+    }
 
     /// <summary>Destroys the entity and its descendants at the end of this frame, or once <paramref name="delay"/> seconds of scaled time have passed.</summary>
     public void Destroy(Entity entity, float delay = 0f) => World.QueueDestroy(entity, delay);

@@ -158,6 +158,7 @@ public sealed class Transform
             }
         }
         MarkDirty();
+        Entity.World.OnReparented(Entity);
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? Entity.Scene?.RootIndexOf(Entity) ?? 0;

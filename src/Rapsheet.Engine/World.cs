@@ -28,11 +28,18 @@ public sealed class World
     private readonly List<Component> components = new();   // creation order
     private readonly List<Component> added = new();        // created since the last walk began
     private readonly List<Component> unstarted = new();
-    private readonly List<Component> startBatch = new();   // reused: components that never start stay listed
-    private readonly List<(Entity Entity, double Due)> destroyQueue = new();
-    private readonly List<Entity> dueBatch = new();        // reused: entities whose destroy fell due this frame
+    private readonly List<Component> startBatch = new();   // reused: the unstarted ones being gone through
+    // Unstarted components on inactive entities or switched off: left out of the scan until an
+    // activation, a switch or a move in the hierarchy may let them start.
+    private readonly List<Component> waitingToStart = new();
+    private int waitingStale;
+    private readonly List<(Entity Entity, double Due, int PoolLife)> destroyQueue = new();
+    private readonly List<(Entity, int PoolLife)> dueBatch = new();   // reused: entities whose destroy or release fell due this frame
     private readonly List<Entity> doomed = new();          // reused: an entity and its descendants being destroyed
     private bool walking;
+    // Shared scratch of an activity switch: the states before it, and a copy of a component list.
+    internal readonly List<(Entity, bool)> ActiveStates = new();
+    internal readonly List<Component> ComponentScratch = new();
     private bool anyDestroyed;                              // the component lists hold destroyed entries
     private int creationCounter;
     private int entityCounter;
@@ -289,6 +296,7 @@ public sealed class World
     {
         // A routine ends with its entity's activity, even if the entity comes back in the same frame.
         if (!active) Routines.StopAll(c);
+        else MayStartNow(c);
         if (!c.Awoken || c.IsDestroyed) return;
         if (active && c.Enabled) SendEnable(c);
         else if (!active) SendDisable(c);
@@ -296,6 +304,7 @@ public sealed class World
 
     internal void OnEnabledChanged(Component c, bool enabled)
     {
+        if (enabled) MayStartNow(c);
         if (!c.Awoken || c.IsDestroyed) return;
         if (enabled && c.Entity.ActiveInHierarchy) SendEnable(c);
         else if (!enabled) SendDisable(c);
@@ -317,10 +326,51 @@ public sealed class World
         SafeCall(c, static x => x.OnDisable());
     }
 
-    internal void QueueDestroy(Entity entity, float delay)
+    /// <summary>Destroys at the end of the frame or once the delay is over; with a pool life of 0 or more, releases into the pool instead.</summary>
+    internal void QueueDestroy(Entity entity, float delay, int poolLife = -1)
     {
         if (!entity.IsAlive) return;
-        destroyQueue.Add((entity, delay <= 0 ? double.NegativeInfinity : Time.Time + delay));
+        destroyQueue.Add((entity, delay <= 0 ? double.NegativeInfinity : Time.Time + delay, poolLife));
+    }
+
+    /// <summary>A component of a pooled entity begins a new life: it hears OnRespawn, and starts again before its first update.</summary>
+    internal void Restart(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Started)
+        {
+            c.Started = false;
+            unstarted.Add(c);
+        }
+        else MayStartNow(c);
+        SafeCall(c, static x => x.OnRespawn());
+    }
+
+    /// <summary>An entity moved in the hierarchy: what waits to start below it may be active now.</summary>
+    internal void OnReparented(Entity entity)
+    {
+        if (waitingToStart.Count == 0) return;
+        var tree = ActiveStates;
+        var from = tree.Count;
+        CollectForRecheck(entity, tree);
+        for (var i = from; i < tree.Count; i++)
+            foreach (var c in tree[i].Item1.Components) MayStartNow(c);
+        tree.RemoveRange(from, tree.Count - from);
+    }
+
+    private static void CollectForRecheck(Entity e, List<(Entity, bool)> into)
+    {
+        into.Add((e, false));
+        foreach (var child in e.Transform.Children) CollectForRecheck(child.Entity, into);
+    }
+
+    /// <summary>A component waiting to start goes back to the scan.</summary>
+    private void MayStartNow(Component c)
+    {
+        if (!c.WaitingToStart) return;
+        c.WaitingToStart = false;
+        unstarted.Add(c);
+        waitingStale++;
     }
 
     /// <summary>Destroys a component alone, at once.</summary>
@@ -346,15 +396,21 @@ public sealed class World
         {
             var now = Time.Time;
             dueBatch.Clear();
-            // In the order they were asked for; what falls due later stays queued.
+            // In the order they were asked for; what falls due later stays queued. An entity of a
+            // pool goes back to it instead (a release of one destroyed meanwhile is dropped).
             var kept = 0;
             for (var i = 0; i < destroyQueue.Count; i++)
             {
-                if (destroyQueue[i].Due <= now) dueBatch.Add(destroyQueue[i].Entity);
-                else destroyQueue[kept++] = destroyQueue[i];
+                var d = destroyQueue[i];
+                if (d.Due <= now) dueBatch.Add((d.Entity, d.PoolLife));
+                else destroyQueue[kept++] = d;
             }
             destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
-            foreach (var e in dueBatch) DestroyNow(e);
+            foreach (var (e, life) in dueBatch)
+            {
+                if (life >= 0) e.Scene.Pool.Release(e, life);
+                else DestroyNow(e);
+            }
             dueBatch.Clear();
         }
         Compact();
@@ -365,7 +421,7 @@ public sealed class World
     {
         if (!root.IsAlive) return;
         doomed.Clear();
-        root.Walk(doomed.Add);
+        root.CollectTree(doomed);
         foreach (var e in doomed)
         {
             // An OnDestroy may add or remove components: go round until none is left standing.
@@ -388,6 +444,7 @@ public sealed class World
         foreach (var r in scene.Roots.ToArray()) DestroyNow(r);
         // What stays alive (moved under a kept entity, say) keeps its delayed destroy.
         destroyQueue.RemoveAll(static d => !d.Entity.IsAlive);
+        if (scene == ActiveScene) waitingToStart.RemoveAll(static c => c.IsDestroyed);
         Routines.Sweep();
         Compact();
     }
@@ -399,6 +456,20 @@ public sealed class World
         components.RemoveAll(static c => c.IsDestroyed);
         added.RemoveAll(static c => c.IsDestroyed);
         unstarted.RemoveAll(static c => c.IsDestroyed);
+        CompactWaiting();
+    }
+
+    private void CompactWaiting()
+    {
+        var kept = 0;
+        for (var i = 0; i < waitingToStart.Count; i++)
+        {
+            var c = waitingToStart[i];
+            if (c.WaitingToStart && !c.IsDestroyed) waitingToStart[kept++] = c;
+            else c.InWaitingList = false;
+        }
+        waitingToStart.RemoveRange(kept, waitingToStart.Count - kept);
+        waitingStale = 0;
     }
 
     private void RunPendingStarts()
@@ -413,13 +484,25 @@ public sealed class World
             startBatch.AddRange(unstarted);
             foreach (var c in startBatch)
             {
-                if (c.Started || c.IsDestroyed || !c.Awoken || !c.IsActiveAndEnabled) continue;
+                if (c.Started || c.IsDestroyed || !c.Awoken) continue;
+                if (!c.IsActiveAndEnabled)
+                {
+                    // Off the scan until something may let it start.
+                    c.WaitingToStart = true;
+                    if (!c.InWaitingList)
+                    {
+                        c.InWaitingList = true;
+                        waitingToStart.Add(c);
+                    }
+                    continue;
+                }
                 c.Started = true;
                 any = true;
                 SafeCall(c, static x => x.Start());
             }
-            unstarted.RemoveAll(static c => c.Started || c.IsDestroyed);
+            unstarted.RemoveAll(static c => c.Started || c.IsDestroyed || c.WaitingToStart);
         } while (any);
+        if (waitingStale > 64 && waitingStale * 2 > waitingToStart.Count) CompactWaiting();
     }
 
     private void Walk(Action<Component> hook)

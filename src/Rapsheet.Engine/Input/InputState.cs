@@ -32,6 +32,9 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     public Vector2 WindowSize { get; private set; } = new(1920, 1080);
 
+    /// <summary>The window has the keyboard's focus (always, headless); a level pauses when it is lost.</summary>
+    public bool HasFocus { get; private set; } = true;
+
     public bool GamepadConnected { get; private set; }
     /// <summary>Left stick, x right and y up, each in [-1, 1], with its dead zone already taken out.</summary>
     public Vector2 LeftStick { get; private set; }
@@ -91,17 +94,28 @@ public sealed class InputState
         Next.ScrollDelta = 0;
         WindowSize = new Vector2(MathF.Max(1, Next.WindowSize.X), MathF.Max(1, Next.WindowSize.Y));
         GamepadConnected = Next.GamepadConnected;
+        HasFocus = Next.HasFocus;
         LeftStick = ClampAxes(Next.LeftStick);
         RightStick = ClampAxes(Next.RightStick);
 
-        heldBefore.Clear();
-        heldBefore.UnionWith(held);
-        held.Clear();
-        held.UnionWith(Next.Keys);
-        padHeldBefore.Clear();
-        padHeldBefore.UnionWith(padHeld);
-        padHeld.Clear();
-        padHeld.UnionWith(Next.GamepadButtons);
+        Advance(held, heldBefore, Next.Keys, Next.KeyTaps);
+        Advance(padHeld, padHeldBefore, Next.GamepadButtons, Next.ButtonTaps);
+    }
+
+    /// <summary>
+    /// This frame's held set: what is down now, plus what went down and up again since the last frame
+    /// (a tap shows held for this one frame and released on the next, like the pointer's). Written out
+    /// with the sets' own enumerators so that no frame allocates.
+    /// </summary>
+    private static void Advance<T>(HashSet<T> now, HashSet<T> before, HashSet<T> down, HashSet<T> taps)
+    {
+        before.Clear();
+        foreach (var k in now) before.Add(k);
+        now.Clear();
+        foreach (var k in down) now.Add(k);
+        foreach (var k in taps)
+            if (!before.Contains(k)) now.Add(k);
+        taps.Clear();
     }
 
     private void UpdateTouch(bool wasHeld)
@@ -124,13 +138,35 @@ public sealed class InputFrame
     /// <summary>Wheel notches since the last frame; writers add to it.</summary>
     public float ScrollDelta;
     public Vector2 WindowSize = new(1920, 1080);
+    public bool HasFocus = true;
     public bool GamepadConnected;
     public Vector2 LeftStick;
     public Vector2 RightStick;
+    /// <summary>Keys down now. Writers that hear key events call <see cref="KeyDown"/> and <see cref="KeyUp"/> instead.</summary>
     public readonly HashSet<Key> Keys = new();
     public readonly HashSet<GamepadButton> GamepadButtons = new();
+    internal readonly HashSet<Key> KeyTaps = new();
+    internal readonly HashSet<GamepadButton> ButtonTaps = new();
 
-    /// <summary>Presses the pointer at a window position.</summary>
+    /// <summary>A key went down. If it comes up again before the next frame, that frame still sees one press.</summary>
+    public void KeyDown(Key key)
+    {
+        Keys.Add(key);
+        KeyTaps.Add(key);
+    }
+
+    public void KeyUp(Key key) => Keys.Remove(key);
+
+    /// <summary>A gamepad button went down; like <see cref="KeyDown"/>, a press and release between frames is one press.</summary>
+    public void ButtonDown(GamepadButton button)
+    {
+        GamepadButtons.Add(button);
+        ButtonTaps.Add(button);
+    }
+
+    public void ButtonUp(GamepadButton button) => GamepadButtons.Remove(button);
+
+    /// <summary>Presses the pointer at a window position; a release before the next frame still makes a tap of one frame.</summary>
     public void Press(Vector2 position)
     {
         PointerPosition = position;

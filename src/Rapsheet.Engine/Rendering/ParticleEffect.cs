@@ -65,6 +65,9 @@ public class ParticleEffect : Component
         if (PlayOnAwake) Play();
     }
 
+    // A pooled effect starts its new life with none of the last one's particles.
+    public override void OnRespawn() => Stop(clear: true);
+
     /// <summary>Starts a play: the bursts go out now and emission runs for the duration (for ever when looping).</summary>
     public void Play()
     {
@@ -126,7 +129,7 @@ public class ParticleEffect : Component
         if (DestroyWhenDone && !Loop && plays > 0 && !stopped && !emitting && alive == 0)
         {
             stopped = true;
-            Destroy(Entity);
+            Despawn(Entity);
         }
     }
 

@@ -157,6 +157,8 @@ public class ArcheroEnemy : ArcheroCharacter
         base.kill();
         // The kill goes to the level through the hero; a scene without a hero reports it straight.
         (hero?.level ?? Level.Instance)?.OnHeroKill(this);
+        // An officer down counts in the player's statistics, in the arena as in the cover shooter.
+        GameStatistics.Instance?.AddStat(GameStatistics.STAT_COPS_KILLED);
     }
 
     public LevelPoint? GetThisPoint() => thisPoint;

@@ -8,6 +8,8 @@ public class Blood : Component
 
     public bool isFinished;
 
+    public override void OnRespawn() => isFinished = false;
+
     public override void Update()
     {
         if (isFinished) return;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Rapsheet.Engine.Physics;
 
 namespace Rapsheet.Combat;
@@ -10,7 +9,7 @@ namespace Rapsheet.Combat;
 /// or building still leaves its mark where it went in; its trigger touching one of them stops it.
 /// It deals no damage itself: whatever it touches reads <see cref="damage"/> and takes it. One
 /// projectile hurts once: the first victim spends it, and one stopped on anything else hurts nobody
-/// in the moment it lingers there.
+/// in the moment it lingers there. Projectiles come from their scene's pool and go back to it.
 /// </summary>
 public class Bullet : Component
 {
@@ -41,7 +40,40 @@ public class Bullet : Component
     private bool spent;
     private bool dying;
 
+    /// <summary>Marks of each kind made with the first projectile: more than are ever seen at once.</summary>
+    public const int RESERVED_IMPACTS = 12;
+
+    public override void Awake()
+    {
+        var pool = World.ActiveScene.Pool;
+        if (impactTemplateHuman != null) pool.Reserve(impactTemplateHuman, RESERVED_IMPACTS);
+        if (impactTemplateBuilding != null) pool.Reserve(impactTemplateBuilding, RESERVED_IMPACTS);
+    }
+
     public override void Start() => previousPosition = Transform.Position;
+
+    public override void OnRespawn()
+    {
+        owner = null;
+        target = null;
+        shooter = null;
+        stoppedOn = null;
+        damage = 0;
+        shotDirection = default;
+        isShoted = false;
+        timer = LIFETIME;
+        moveSpeed = 2f;
+        spent = false;
+        dying = false;
+    }
+
+    public override void OnDisable()
+    {
+        // The end of a projectile's life: its weapon forgets it.
+        if (!dying) return;
+        isShoted = false;
+        if (owner != null && owner.Entity.IsAlive) owner.OnBulletDead(Entity);
+    }
 
     /// <summary>Launches the projectile at the spot where <paramref name="target"/> stands.</summary>
     public virtual void Shot(Weapon owner, Character target, int damage, float speed)
@@ -88,7 +120,7 @@ public class Bullet : Component
             if (impact != null)
             {
                 var facing = hit.Normal.LengthSquared() > 1e-12f ? MathX.LookRotation(hit.Normal) : Quaternion.Identity;
-                Instantiate(impact, hit.Point, facing);
+                Spawn(impact, hit.Point, facing);
             }
         }
         previousPosition = Transform.Position;
@@ -127,19 +159,14 @@ public class Bullet : Component
     public void SetOwnerId(int id) => ownerId = id;
     public int GetOwnerId() => ownerId;
 
-    /// <summary>Ends the projectile once, whichever of its ends comes first.</summary>
+    /// <summary>Ends the projectile once, whichever of its ends comes first: back to the pool after <paramref name="delay"/>, and never in this same frame.</summary>
     protected void StartDie(float delay)
     {
         if (dying) return;
         dying = true;
-        StartRoutine(Die(delay));
+        Despawn(Entity, MathF.Max(delay, NextFrame));
     }
 
-    protected IEnumerator Die(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        isShoted = false;
-        if (owner != null && owner.Entity.IsAlive) owner.OnBulletDead(Entity);
-        Destroy(Entity);
-    }
+    // Less than any frame: a release with this delay is carried out at the end of the next frame.
+    private const float NextFrame = 1e-4f;
 }

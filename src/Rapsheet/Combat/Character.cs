@@ -51,8 +51,11 @@ public partial class Character : Component
     protected internal float checkBuffsTimer;
     protected internal float damageBuff = 1f;
     protected internal Entity? bloodInstance;
-    /// <summary>The wait for the blood decal after a death, while it runs.</summary>
-    protected internal RoutineHandle? bloodRoutine;
+    // The wait for the blood decal after a death, while it runs: it comes in the first frame after the
+    // one of the death whose time has reached the death's plus the delay, and a switched-off fighter's never comes.
+    protected internal bool bloodPending;
+    protected internal double bloodDue;
+    protected internal int bloodFrame;
     protected internal STATE state = STATE.IDLE;
     protected internal UI? ui;
     protected internal Level? level;
@@ -82,6 +85,9 @@ public partial class Character : Component
             w.Init(this);
             w.Deactive();
         }
+        // Every fighter may leave one pool of blood: made now, while the level is built, not in the fight.
+        if (TemplatesManager.Instance?.BloodTemplate is { } blood)
+            World.ActiveScene.Pool.Reserve(blood, World.ActiveScene.Pool.MadeOf(blood) + 1);
     }
 
     public virtual bool IsHero() => false;
@@ -124,25 +130,36 @@ public partial class Character : Component
             state = STATE.DEAD;
             OnChangedState();
         }
-        bloodRoutine = StartRoutine(blood());
+        bloodPending = true;
+        bloodDue = Time.Time + BLOOD_DELAY;
+        bloodFrame = Time.FrameCount;
     }
+
+    public override void LateUpdate()
+    {
+        if (bloodPending && Time.FrameCount > bloodFrame && Time.Time >= bloodDue)
+        {
+            bloodPending = false;
+            PlaceBlood();
+        }
+    }
+
+    public override void OnDisable() => bloodPending = false;
 
     /// <summary>A fighter brought back leaves no blood: the decal goes, and one still to come never comes.</summary>
     protected void RemoveBlood()
     {
-        if (bloodRoutine != null) StopRoutine(bloodRoutine);
-        bloodRoutine = null;
-        if (bloodInstance != null) Destroy(bloodInstance);
+        bloodPending = false;
+        if (bloodInstance != null) Despawn(bloodInstance);
         bloodInstance = null;
     }
 
-    private IEnumerator blood()
+    private void PlaceBlood()
     {
-        yield return Wait.Seconds(BLOOD_DELAY);
         var template = TemplatesManager.Instance?.BloodTemplate;
-        if (template == null || Transform.ChildCount == 0) yield break;
+        if (template == null || Transform.ChildCount == 0) return;
         // Made under the figure at once, where the body lies after its fall.
-        bloodInstance = Instantiate(template, Transform.Position, Quaternion.Identity, Transform.GetChild(0));
+        bloodInstance = Spawn(template, Transform.Position, Quaternion.Identity, Transform.GetChild(0));
         bloodInstance.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
         bloodInstance.Transform.LocalEulerAngles = new Vector3(90, 0, Random.Range(0f, 180f));
     }

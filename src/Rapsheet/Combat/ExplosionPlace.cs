@@ -22,7 +22,7 @@ public class ExplosionPlace : Component
     {
         yield return Wait.Seconds(delay);
         var here = Transform.Position;
-        AreaDamage.Enemies(World, here, radius, damage, Weapon.WEAPON_TYPE.EXPLOSION);
+        AreaDamage.AllEnemies(World, here, radius, damage, Weapon.WEAPON_TYPE.EXPLOSION);
         AreaDamage.Shelters(World, here, radius, damage);
     }
 }

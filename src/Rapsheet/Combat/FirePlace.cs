@@ -24,7 +24,7 @@ public class FirePlace : Component
         if (!(damageTimer > TICK)) return;
         damageTimer = 0;
         var here = Transform.Position;
-        AreaDamage.Enemies(World, here, radius, damage, Weapon.WEAPON_TYPE.FIRE);
+        AreaDamage.AllEnemies(World, here, radius, damage, Weapon.WEAPON_TYPE.FIRE);
         AreaDamage.Shelters(World, here, radius, damage);
     }
 }

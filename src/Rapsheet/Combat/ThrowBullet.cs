@@ -25,6 +25,14 @@ public class ThrowBullet : Bullet
 
     public override void Awake() => audioObject = GetComponent<AudioObject>();
 
+    public override void OnRespawn()
+    {
+        base.OnRespawn();
+        landed = false;
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Enabled = true;
+    }
+
     public override void Shot(Weapon owner, Character target, int damage, float speed)
     {
         SetUp(owner, target, damage, speed);

@@ -51,6 +51,9 @@ public class Weapon : Component
     protected internal int ownerId;
     protected internal Character? owner;
 
+    /// <summary>Projectiles of each kind made while the level is built: more than are ever in flight at once.</summary>
+    public const int RESERVED_PROJECTILES = 8;
+
     public override void Awake() => audioObject = GetComponent<AudioObject>();
 
     /// <summary>Takes the owner and the five numbers of this weapon from the level's balance record.</summary>
@@ -63,6 +66,7 @@ public class Weapon : Component
         isInit = true;
         valueMax = value = size;
         isInfinity = size == 0;
+        if (BulletTemplate != null) World.ActiveScene.Pool.Reserve(BulletTemplate, RESERVED_PROJECTILES);
     }
 
     // A shotgun and the police's thrown weapons have no numbers: they stay at zero.
@@ -130,12 +134,12 @@ public class Weapon : Component
             Log.Error($"{Entity.Name}/Weapon: no BulletTemplate is set, the shot makes no projectile");
             return;
         }
-        var projectile = Instantiate(BulletTemplate, GetBulletPosition(), Quaternion.Identity);
+        var projectile = Spawn(BulletTemplate, GetBulletPosition(), Quaternion.Identity);
         var bullet = projectile.GetComponent<Bullet>();
         if (bullet == null)
         {
             Log.Error($"{Entity.Name}/Weapon: the projectile '{projectile.Name}' has no Bullet component");
-            Destroy(projectile);
+            Despawn(projectile);
             return;
         }
         bullet.Shot(this, target, damage, bulletSpeed);

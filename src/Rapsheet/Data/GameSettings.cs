@@ -2,8 +2,9 @@ namespace Rapsheet.Data;
 
 /// <summary>
 /// The player's two switches, sound and vibration, kept in the store as 1 / 0. A settings component
-/// reads the store when it is created, so a change made through one reaches the others at the next
-/// scene load. The main menu's settings window is one of these.
+/// reads the store when it is created, and a change made through one reaches the others of the scene
+/// at once (the pause panel's settings window and the scene's own holder, which vibration reads). The
+/// main menu's settings window is one of these.
 /// </summary>
 public class GameSettings : Component
 {
@@ -29,6 +30,7 @@ public class GameSettings : Component
 
     public void SetSoundOn(bool value)
     {
+        foreach (var other in World.FindAll<GameSettings>(includeInactive: true)) other.soundOn = value;
         soundOn = value;
         World.Prefs.SetInt(Const.PLAYER_SETTINGS_SOUND_ON, value ? 1 : 0);
         World.Prefs.Save();
@@ -38,6 +40,7 @@ public class GameSettings : Component
 
     public void SetVibrationOn(bool value)
     {
+        foreach (var other in World.FindAll<GameSettings>(includeInactive: true)) other.vibrationOn = value;
         vibrationOn = value;
         World.Prefs.SetInt(Const.PLAYER_SETTINGS_VIBRATION_ON, value ? 1 : 0);
         World.Prefs.Save();

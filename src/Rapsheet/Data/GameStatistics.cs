@@ -1,6 +1,6 @@
 namespace Rapsheet.Data;
 
-/// <summary>The player's lifetime counters: levels won, levels lost, police officers killed in cover-shooter levels.</summary>
+/// <summary>The player's lifetime counters: levels won, levels lost, police officers killed (in the arena and the cover shooter).</summary>
 public class GameStatistics : Component
 {
     public const string STAT_WINS = "game_stat_wins";

@@ -102,6 +102,8 @@ public class GameSettingsPanel : GameSettings
 
     public virtual void Hide() => Wrapper?.SetActive(false);
 
+    public bool IsShown => Wrapper?.ActiveSelf ?? false;
+
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;

@@ -44,7 +44,7 @@ public class WeaponPanel : Panel
     public override void Update()
     {
         base.Update();
-        if (!IsShown) return;
+        if (!IsShown || PausePanel.Instance is { IsPaused: true }) return;
         for (var i = 0; i < uiWeapons.Length && i < Keys.Length; i++)
             if (World.Input.IsKeyPressed(Keys[i])) uiWeapons[i].GetComponent<Button>()?.Click();
     }

@@ -84,7 +84,7 @@ public class HazardTests
         var bullet = pistol.GetBullets().Single().GetComponent<Bullet>()!;
         arena.RunSeconds(0.6f);
         Assert.Equal(200, barrier.GetHP());
-        Assert.False(bullet.Entity.IsAlive);
+        Assert.False(bullet.Entity.ActiveInHierarchy);
         Assert.NotNull(arena.World.FindFirst<BulletImpact>());
 
         arena.Spawn("Combat/ExplosionArea", new Vector3(1, 0, 6));
@@ -117,7 +117,8 @@ public class HazardTests
         Assert.Equal(100 - 10 * ticks, inFight.hp);
         Assert.Equal(100, idle.hp);
         Assert.Equal(150, hero.hp);
-        Assert.Equal(75, officer.hp);
+        // The arena's officers burn as well: a bottle thrown in an arena level hurts someone there.
+        Assert.Equal(75 - 10 * 3, officer.hp);
     }
 
     [Fact]
@@ -138,5 +139,37 @@ public class HazardTests
         Assert.Equal(60, near.hp);
         Assert.Equal(100, away.hp);
         Assert.False(blast.IsAlive);
+    }
+
+    [Fact]
+    public void Thrown_weapons_bring_down_arena_officers_and_each_one_down_counts_once()
+    {
+        var arena = Arena.Open(arena: new Dictionary<string, string>
+        {
+            ["HeroGrenadeDamage"] = "100",
+            ["HeroCocktailFiringDamage"] = "30",
+            ["HeroCocktailFiringTime"] = "5",
+        });
+        var stats = GameStatistics.Instance!;
+        var before = stats.GetCopsKilled();
+        var blasted = arena.Officer(new Vector3(1, 0, 0));
+        var burnt = arena.Officer(new Vector3(0, 0, 1.5f));
+        var far = arena.Officer(new Vector3(0, 0, 6));
+        foreach (var o in new[] { blasted, burnt, far }) o.Enabled = false;
+
+        arena.Spawn("Combat/ExplosionArea", new Vector3(1, 0, -1.5f));
+        arena.RunSeconds(0.2f);
+        Assert.True(blasted.IsDead());
+        Assert.Equal(75, burnt.hp);
+        Assert.Equal(before + 1, stats.GetCopsKilled());
+
+        // The fire goes on burning over the body as well: it falls once, and counts once.
+        arena.Spawn("Combat/FireArea", new Vector3(0.5f, 0, 0.5f));
+        arena.RunSeconds(3.2f);
+        Assert.True(burnt.IsDead());
+        Assert.Equal(75, far.hp);
+        arena.RunSeconds(2f);
+        Assert.Equal(before + 2, stats.GetCopsKilled());
+        Assert.Equal(before + 2, arena.World.Prefs.GetInt(GameStatistics.STAT_COPS_KILLED));
     }
 }

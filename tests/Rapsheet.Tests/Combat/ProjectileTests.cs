@@ -58,9 +58,10 @@ public class ProjectileTests
         pistol.Shot(arena.Dummy(new Vector3(0, 0, 60)));
         var bullet = pistol.GetBullets().Single();
         arena.RunSeconds(1.95f);
-        Assert.True(bullet.IsAlive);
+        Assert.True(bullet.ActiveInHierarchy);
         arena.RunSeconds(0.1f);
-        Assert.False(bullet.IsAlive);
+        // Ended: out of play, back in the scene's pool.
+        Assert.False(bullet.ActiveInHierarchy);
         Assert.Empty(pistol.GetBullets());
     }
 
@@ -114,6 +115,37 @@ public class ProjectileTests
         Assert.Equal(aTakes, a.HP_MAX - a.hp);
         Assert.Equal(bTakes, b.HP_MAX - b.hp);
         Assert.Equal(cratesTake, crates != null ? crates.HP_MAX - crates.GetHP() : 0);
+    }
+
+    [Fact]
+    public void A_projectile_back_from_the_pool_flies_shows_its_tracer_and_hurts_again()
+    {
+        var arena = Arena.Open();
+        var officer = arena.Officer(new Vector3(-30, 0, -30));
+        officer.Enabled = false;
+        // No hero in the scene: the officer sees nobody and stands still, yet takes what hits it.
+        var victim = arena.Officer(new Vector3(0, 0, 8), yaw: 90);
+        arena.Run(1);
+        var template = arena.World.Templates.Get("Combat/PistolBullet");
+        Bullet Shoot()
+        {
+            var bullet = arena.World.ActiveScene.Spawn(template, new Vector3(0, 1.5f, 0), Quaternion.Identity).GetComponent<Bullet>()!;
+            bullet.Shot(officer.Weapons[0], victim, 10, 2);
+            return bullet;
+        }
+
+        // The first life ends on the victim: spent, stopped, its tracer hidden, back in the pool.
+        var first = Shoot();
+        arena.RunSeconds(1f);
+        Assert.Equal(10, victim.HP_MAX - victim.hp);
+        Assert.False(first.Entity.ActiveInHierarchy);
+
+        var second = Shoot();
+        Assert.Same(first, second);
+        Assert.True(second.Body!.ActiveInHierarchy);
+        Assert.True(second.CanHurt(victim.Entity));
+        arena.RunSeconds(1f);
+        Assert.Equal(20, victim.HP_MAX - victim.hp);
     }
 
     [Fact]

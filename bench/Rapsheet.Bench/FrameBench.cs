@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using Rapsheet.Autoplay;
+using Rapsheet.Data;
+using Rapsheet.Engine;
+using Rapsheet.Flow;
+
+namespace Rapsheet.Bench;
+
+/// <summary>
+/// Headless play by the autoplay player with a fixed seed: the first level of each type in the level
+/// table (or the levels named on the command line), then the whole campaign. For each level: the mean
+/// and 99th percentile of a frame's logic and physics (the world's tick, without the player's own
+/// planning), the planning beside it, the garbage per steady frame (from two seconds into the level to
+/// its decision), and simulated seconds per wall second.
+/// </summary>
+internal static class FrameBench
+{
+    private const float Frame = 1f / 60f;
+    private const ulong Seed = 1;
+    private const int SteadyFrom = 120;       // frames: the level is built and the fight is on
+    private const float LevelSeconds = 180f;
+
+    public static int Run(string[] args)
+    {
+        var levels = new List<int>();
+        var campaign = true;
+        AllocationSampler? sampler = null;
+        foreach (var a in args)
+        {
+            if (a == "--no-campaign") campaign = false;
+            else if (a == "--alloc") sampler = new AllocationSampler();
+            else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) levels.Add(n);
+            else
+            {
+                Console.Error.WriteLine($"frame [LEVEL...] [--no-campaign] [--alloc]: '{a}' is not one of these");
+                return 2;
+            }
+        }
+        if (levels.Count == 0) levels.AddRange(FirstOfEachType());
+
+        // The game's log would bury the figures.
+        Log.ToConsole = false;
+        // Untimed passes through the levels settle the JIT (tiered compilation) on every path of the game.
+        for (var i = 0; i < 2; i++)
+            foreach (var level in levels) PlayLevel(level, quiet: true);
+        foreach (var level in levels) PlayLevel(level, quiet: false, sampler);
+        if (campaign) PlayCampaign();
+        if (sampler != null)
+        {
+            // What the timed play allocated, sampled by the runtime about every 100 KB, by type.
+            Console.WriteLine("allocation samples of the steady frames, by type:");
+            sampler.Print();
+        }
+        return 0;
+    }
+
+    /// <summary>The first level of each type, in the table's order, read from the shipped table.</summary>
+    private static List<int> FirstOfEachType()
+    {
+        var world = GameScenes.CreateWorld(new WorldOptions { Seed = Seed });
+        GameScenes.Boot(world);
+        world.Run(2, Frame);
+        var found = new List<int>();
+        var seen = new HashSet<LevelSettings.LEVEL_TYPE>();
+        foreach (var l in LevelsManager.Instance!.Table!.items)
+            if (seen.Add(l.Type)) found.Add(l.Level);
+        return found;
+    }
+
+    private static void PlayLevel(int number, bool quiet, AllocationSampler? sampler = null)
+    {
+        var store = PrefsStore.InMemory();
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, number - 1);
+        var world = GameScenes.CreateWorld(new WorldOptions { Prefs = store, Seed = Seed });
+        var player = new AutoPlayer(_ => { });
+        GameScenes.Boot(world, GameScenes.Game);
+
+        var maxFrames = (int)(LevelSeconds * 60);
+        var tickMs = new List<double>(maxFrames);
+        var planMs = new List<double>(maxFrames);
+        long steadyBytes = 0;
+        var steadyFrames = 0;
+        var allocatingFrames = 0;
+        var wall = Stopwatch.StartNew();
+        var frames = 0;
+        var tf = 1000.0 / Stopwatch.Frequency;
+        for (; frames < maxFrames && player.Reports.Count == 0; frames++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            player.BeforeFrame(world);
+            var t1 = Stopwatch.GetTimestamp();
+            world.Tick(Frame);
+            var t2 = Stopwatch.GetTimestamp();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (sampler != null) sampler.On = frames >= SteadyFrom;
+            if (frames < SteadyFrom) continue;
+            tickMs.Add((t2 - t1) * tf);
+            planMs.Add((t1 - t0) * tf);
+            steadyBytes += bytes;
+            steadyFrames++;
+            if (bytes > 0) allocatingFrames++;
+        }
+        wall.Stop();
+        if (sampler != null) sampler.On = false;
+        if (quiet) return;
+
+        var type = Level.Instance?.GetSettings().Type.ToString() ?? "?";
+        var outcome = player.Reports.Count > 0 ? player.Reports[0] : $"level {number} undecided after {LevelSeconds:F0}s";
+        Console.WriteLine(outcome);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame level={number} type={type} frames={frames} tick_mean_ms={Mean(tickMs):F3} tick_p99_ms={Percentile(tickMs, 0.99):F3} plan_mean_ms={Mean(planMs):F3} gc_bytes_per_frame={(steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames):F1} allocating_frames={allocatingFrames} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0}"));
+    }
+
+    /// <summary>The whole campaign from the first level, as <c>--headless --autoplay</c> plays it.</summary>
+    private static void PlayCampaign()
+    {
+        var world = GameScenes.CreateWorld(new WorldOptions { Seed = Seed });
+        var player = new AutoPlayer(_ => { });
+        GameScenes.Boot(world);
+        var wall = Stopwatch.StartNew();
+        var frames = 0;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        const int maxFrames = 60 * 60 * 120;
+        for (; frames < maxFrames && !player.Finished; frames++)
+        {
+            player.BeforeFrame(world);
+            world.Tick(Frame);
+        }
+        wall.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame campaign won={player.Won} lost={player.Lost} finished={player.Finished} frames={frames} sim_s={frames * Frame:F0} wall_s={wall.Elapsed.TotalSeconds:F2} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0} bytes_per_frame={(double)bytes / Math.Max(1, frames):F0}"));
+    }
+
+    private static double Mean(List<double> v)
+    {
+        if (v.Count == 0) return 0;
+        var s = 0.0;
+        foreach (var x in v) s += x;
+        return s / v.Count;
+    }
+
+    private static double Percentile(List<double> v, double p)
+    {
+        if (v.Count == 0) return 0;
+        var sorted = new List<double>(v);
+        sorted.Sort();
+        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * p) - 1)];
+    }
+}

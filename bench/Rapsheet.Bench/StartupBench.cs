@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+using Rapsheet.Data;
+using Rapsheet.Engine;
+using Rapsheet.Flow;
+
+namespace Rapsheet.Bench;
+
+/// <summary>
+/// Start-up as the player waits for it. The first drawn menu frame: the desktop game is started in a
+/// window (run the bench under xvfb-run on a machine without a screen) and the time from starting
+/// the process to its log line for the first menu frame is taken, the median of a few runs. The cold
+/// level load: a fresh process of this bench boots to the menu and times the load of the game scene
+/// with the level built, the first level of that process; then a second load of it, warm.
+/// </summary>
+internal static class StartupBench
+{
+    private const int Runs = 5;
+    private const string MenuLine = "first menu frame drawn ";
+
+    public static int Run(string[] args)
+    {
+        if (args.Length >= 2 && args[0] == "--load-child") return LoadChild(int.Parse(args[1], CultureInfo.InvariantCulture));
+
+        var level = BiggestLevel();
+        string? exe = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--exe" && i + 1 < args.Length) exe = args[++i];
+            else if (args[i] == "--level" && i + 1 < args.Length) level = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else
+            {
+                Console.Error.WriteLine("startup [--exe PATH-TO-Rapsheet.Desktop] [--level N]");
+                return 2;
+            }
+        }
+
+        var loads = new List<(double Cold, double Warm)>();
+        for (var i = 0; i < Runs; i++)
+        {
+            var line = RunChild(SelfCommand($"startup --load-child {level}"), "load ", out _);
+            var parts = line!.Split(' ');
+            loads.Add((double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture)));
+        }
+        loads.Sort();
+        var (cold, warm) = loads[Runs / 2];
+
+        exe ??= Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Rapsheet.Desktop", "bin", Configuration, "net10.0", "Rapsheet.Desktop.dll");
+        var menu = new List<double>();
+        var failure = "";
+        for (var i = 0; i < Runs && failure == ""; i++)
+        {
+            var data = Directory.CreateTempSubdirectory("rapsheet-startup-");
+            try
+            {
+                var start = Stopwatch.GetTimestamp();
+                var line = RunChild(DesktopCommand(exe, $"--data-dir {data.FullName} --frames 3"), MenuLine, out var at);
+                if (line == null) failure = " menu=none (no window? run under xvfb-run)";
+                else menu.Add(Stopwatch.GetElapsedTime(start, at).TotalMilliseconds);
+            }
+            finally
+            {
+                data.Delete(recursive: true);
+            }
+        }
+        menu.Sort();
+        Console.WriteLine($"cold load of level {level} (median of {Runs} fresh processes), then warm; first menu frames from process start: {string.Join(", ", menu.Select(m => m.ToString("F0", CultureInfo.InvariantCulture)))} ms");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"startup level={level} cold_load_ms={cold:F1} warm_load_ms={warm:F1}{(menu.Count > 0 ? $" first_menu_frame_ms={menu[menu.Count / 2]:F0}" : failure)}"));
+        return 0;
+    }
+
+#if DEBUG
+    private const string Configuration = "Debug";
+#else
+    private const string Configuration = "Release";
+#endif
+
+    /// <summary>The level whose content file is largest: the most to build.</summary>
+    private static int BiggestLevel()
+    {
+        var dir = Path.Combine(Resources.DefaultRoot, "Levels");
+        var best = 1;
+        long size = -1;
+        foreach (var f in Directory.EnumerateFiles(dir, "*.json"))
+            if (int.TryParse(Path.GetFileNameWithoutExtension(f), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+                && new FileInfo(f).Length > size)
+            {
+                size = new FileInfo(f).Length;
+                best = n;
+            }
+        return best;
+    }
+
+    /// <summary>In a fresh process: boot to the menu, then time the game scene's load with the level built, twice.</summary>
+    private static int LoadChild(int level)
+    {
+        Log.ToConsole = false;
+        var cold = LoadOnce(level);
+        var warm = LoadOnce(level);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load {cold:F2} {warm:F2}"));
+        return 0;
+    }
+
+    private static double LoadOnce(int level)
+    {
+        var store = PrefsStore.InMemory();
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
+        var world = GameScenes.CreateWorld(new WorldOptions { Prefs = store, Seed = 1 });
+        GameScenes.Boot(world);
+        world.Run(3);
+        var start = Stopwatch.GetTimestamp();
+        world.Scenes.LoadNow(GameScenes.Game);
+        // The level is built in the game scene's first frame.
+        world.Tick(1f / 60f);
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (Level.Instance == null) throw new InvalidOperationException($"level {level} was not built");
+        return ms;
+    }
+
+    private static ProcessStartInfo SelfCommand(string arguments)
+    {
+        var self = Environment.ProcessPath!;
+        var dll = typeof(StartupBench).Assembly.Location;
+        // Run as "dotnet Rapsheet.Bench.dll" or as the bench's own executable, as this one was.
+        return Path.GetFileNameWithoutExtension(self) == "dotnet"
+            ? new ProcessStartInfo(self, $"{dll} {arguments}")
+            : new ProcessStartInfo(self, arguments);
+    }
+
+    private static ProcessStartInfo DesktopCommand(string exe, string arguments) =>
+        exe.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
+            ? new ProcessStartInfo("dotnet", $"{exe} {arguments}")
+            : new ProcessStartInfo(exe, arguments);
+
+    /// <summary>Runs a child to its end; the first line of its output (either stream) that holds <paramref name="marker"/>, from there on, and when it came.</summary>
+    private static string? RunChild(ProcessStartInfo info, string marker, out long at)
+    {
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
+        string? found = null;
+        long when = 0;
+        var gate = new object();
+        void Take(string? line)
+        {
+            if (line == null) return;
+            var i = line.IndexOf(marker, StringComparison.Ordinal);
+            if (i < 0) return;
+            lock (gate)
+            {
+                if (found != null) return;
+                when = Stopwatch.GetTimestamp();
+                found = line[i..];
+            }
+        }
+        using var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, e) => Take(e.Data);
+        p.ErrorDataReceived += (_, e) => Take(e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(60_000)) p.Kill();
+        p.WaitForExit();
+        at = when;
+        return found;
+    }
+}
