@@ -105,6 +105,9 @@ public sealed class World
 
     public int ComponentCount => components.Count + added.Count;
 
+    /// <summary>Entities made since the world began, by instantiation or by code: a scene that builds nothing new keeps it still.</summary>
+    public int EntitiesCreated => entityCounter;
+
     /// <summary>True while a frame step walks the components (their hooks are running).</summary>
     internal bool IsWalking => walking;
 
@@ -138,7 +141,7 @@ public sealed class World
             steps++;
             Time.DeltaTime = Time.FixedDeltaTime;
             RunPendingStarts();
-            Walk(static c => c.FixedUpdate());
+            Walk(static c => c.FixedUpdate(), FrameHooks.FixedUpdate);
             Physics.Step();
             Time.DeltaTime = frameDelta;
         }
@@ -151,13 +154,13 @@ public sealed class World
         RunPendingStarts();
 
         // 6. Updates, in creation order.
-        Walk(static c => c.Update());
+        Walk(static c => c.Update(), FrameHooks.Update);
 
         // 7. Routines resume after the updates, so a wait of one frame sees this frame's state.
         Routines.Resume();
 
         // 8. After-update work (cameras follow what moved).
-        Walk(static c => c.LateUpdate());
+        Walk(static c => c.LateUpdate(), FrameHooks.LateUpdate);
 
         // 9. Destruction of what was destroyed this frame or fell due.
         CarryOutDestroys();
@@ -505,7 +508,8 @@ public sealed class World
         if (waitingStale > 64 && waitingStale * 2 > waitingToStart.Count) CompactWaiting();
     }
 
-    private void Walk(Action<Component> hook)
+    /// <summary>Calls <paramref name="hook"/> on every live component whose type has it: the many that only hold data (renderers, colliders) are passed by.</summary>
+    private void Walk(Action<Component> hook, FrameHooks which)
     {
         if (added.Count > 0) { components.AddRange(added); added.Clear(); }
         walking = true;
@@ -515,7 +519,7 @@ public sealed class World
             for (var i = 0; i < count; i++)
             {
                 var c = components[i];
-                if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Entity.ActiveInHierarchy) continue;
+                if ((c.Hooks & which) == 0 || !c.Started || c.IsDestroyed || !c.Enabled || !c.Entity.ActiveInHierarchy) continue;
                 SafeCall(c, hook);
             }
         }

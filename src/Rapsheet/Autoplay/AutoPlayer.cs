@@ -106,6 +106,8 @@ public sealed partial class AutoPlayer
             // The health at the moment the level is decided: at the exit, before the end step's delay.
             if (level.GetHero() is Character fighter)
                 line += string.Create(CultureInfo.InvariantCulture, $" hp {Math.Max(0, fighter.GetHP())}/{fighter.HP_MAX}");
+            else if (level.GetHero() is RacingHero racer)
+                line += string.Create(CultureInfo.InvariantCulture, $" hp {Math.Max(0, racer.GetHP())}/{racer.HP_MAX}");
             if (result == 1) Won++; else Lost++;
             finishedLevel = result == 1 ? s.Level : 0;
             Say(line);

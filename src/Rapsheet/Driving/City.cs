@@ -347,6 +347,7 @@ public class City : Component
     public int FinishedResult => finishedResult;
     public bool IsTraficStarted => isTraficStarted;
     public float DeltaSpawnX => deltaSpawnX;
+    public float EnemySpawnTimer => enemySpawnTimer;
     public float TrafficDistance => trafficDistance;
     public int CurrentTrafficLevel => currentTrafficLevel;
     public float CurrentX => currentX;
