@@ -10,36 +10,52 @@ namespace Rapsheet.Bench;
 /// A walled arena of 300 colliders: a floor, four outer walls, 235 crates, pillars and blocks (some
 /// turned), 20 fighters walking about with capsule movers, each with a trigger volume, and 20 shots
 /// (trigger spheres) flying across. Measures one ray cast, one sphere overlap, one move and one
-/// physics step of the whole scene, in time and in bytes allocated.
+/// physics step of the whole scene, in time and in bytes allocated. Then the same arena at the same
+/// density with 100, 3,000 and 10,000 colliders: how the costs grow with the size of the scene.
 /// </summary>
 internal static class PhysicsBench
 {
-    private const int Fighters = 20;
-    private const int Shots = 20;
-    private const float Half = 30f;
+    private const int Colliders = 300;
     private const float Dt = 1f / 60f;
 
     public static int Run(string[] args)
     {
-        var scene = new Arena();
-        Console.WriteLine($"scene: {scene.World.Physics.ColliderCount} colliders ({Fighters} movers, {Fighters + Shots} triggers)");
+        var line = Measure(Colliders, full: true);
+        foreach (var n in new[] { 100, 300, 3000, 10_000 })
+        {
+            var m = n == Colliders ? line : Measure(n, full: false);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"physics at {n} colliders: ray_ns={F(m.RayNs)} overlap_ns={F(m.OverlapNs)} step_us={F(m.StepUs)}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"physics ray_ns={F(line.RayNs)} ray_bytes={F(line.RayBytes)} overlap_ns={F(line.OverlapNs)} move_ns={F(line.MoveNs)} step_us={F(line.StepUs)} step_bytes={F(line.StepBytes)}"));
+        return 0;
+    }
+
+    private readonly record struct Figures(double RayNs, double RayBytes, double OverlapNs, double MoveNs, double StepUs, double StepBytes);
+
+    private static Figures Measure(int colliders, bool full)
+    {
+        var scene = new Arena(colliders);
+        var fighters = scene.Fighters;
+        if (full) Console.WriteLine($"scene: {scene.World.Physics.ColliderCount} colliders ({fighters} movers, {2 * fighters} triggers)");
 
         // Warm up every path until the JIT has settled on its optimised code.
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1.5)
+        while (warm.Elapsed.TotalSeconds < (full ? 1.5 : 0.5))
         {
             scene.Frame(null, null);
             scene.Rays(2000, out _);
             scene.Overlaps(2000, out _);
         }
 
-        var rayNs = Median(7, () => scene.Rays(100_000, out _));
+        var runs = full ? 7 : 3;
+        var rayNs = Median(runs, () => scene.Rays(100_000, out _));
         scene.Rays(100_000, out var rayBytes);
 
-        var overlapNs = Median(7, () => scene.Overlaps(100_000, out _));
-        scene.Overlaps(100_000, out var overlapBytes);
+        var overlapNs = Median(runs, () => scene.Overlaps(100_000, out _));
 
-        const int frames = 3000;
+        var frames = full ? 3000 : 600;
         var stepTicks = new long[frames];
         var moveTicks = new long[frames];
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -53,7 +69,9 @@ internal static class PhysicsBench
         var tickNs = 1e9 / Stopwatch.Frequency;
         var stepUs = stepTicks[frames / 2] * tickNs / 1000.0;
         var stepP95 = stepTicks[frames * 95 / 100] * tickNs / 1000.0;
-        var moveNs = moveTicks[frames / 2] * tickNs / Fighters;
+        var moveNs = moveTicks[frames / 2] * tickNs / fighters;
+        var figures = new Figures(rayNs, rayBytes, overlapNs, moveNs, stepUs, (double)stepBytes / frames);
+        if (!full) return figures;
 
         // A rebuild of the broad phase follows a level load, or a great many shots come and gone.
         for (var i = 0; i < 500; i++) scene.World.Physics.RebuildBroadPhase();
@@ -62,9 +80,7 @@ internal static class PhysicsBench
         var rebuildUs = rebuild.Elapsed.TotalMicroseconds / 500;
 
         Console.WriteLine($"contacts raised: {scene.Enters}, mover hits: {scene.MoverHits}, step p95: {F(stepP95)} us, broad-phase rebuild: {F(rebuildUs)} us");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"physics ray_ns={F(rayNs)} ray_bytes={F(rayBytes)} overlap_ns={F(overlapNs)} move_ns={F(moveNs)} step_us={F(stepUs)} step_bytes={F((double)stepBytes / frames)}"));
-        return 0;
+        return figures;
     }
 
     private static string F(double v) => v.ToString(v >= 100 ? "0" : "0.##", CultureInfo.InvariantCulture);
@@ -81,15 +97,26 @@ internal static class PhysicsBench
     private sealed class Arena
     {
         private readonly Random random = new(1);
-        private readonly CapsuleMover[] movers = new CapsuleMover[Fighters];
-        private readonly Vector3[] velocities = new Vector3[Fighters];
-        private readonly Transform[] shots = new Transform[Shots];
-        private readonly Vector3[] shotVelocities = new Vector3[Shots];
+        private readonly CapsuleMover[] movers;
+        private readonly Vector3[] velocities;
+        private readonly Transform[] shots;
+        private readonly Vector3[] shotVelocities;
         private readonly Collider[] buffer = new Collider[32];
         private readonly Counter counter = new();
+        private readonly float half;
+        private readonly int shotCount;
 
-        public Arena()
+        /// <summary>The arena scaled to <paramref name="colliders"/> at the density of the 300-collider one: a fifteenth of them fighters (two colliders each), as many shots.</summary>
+        public Arena(int colliders)
         {
+            Fighters = shotCount = colliders / 15;
+            var obstacles = colliders - 5 - 3 * Fighters;
+            half = 30f * MathF.Sqrt(colliders / 300f);
+            var Half = half;
+            movers = new CapsuleMover[Fighters];
+            velocities = new Vector3[Fighters];
+            shots = new Transform[shotCount];
+            shotVelocities = new Vector3[shotCount];
             World = new World(new WorldOptions { Seed = 1 });
             var scene = World.ActiveScene;
             Box(scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(2 * Half, 1, 2 * Half), 0, 9);
@@ -98,10 +125,12 @@ internal static class PhysicsBench
             Box(scene, "WallE", new Vector3(Half, 1.5f, 0), new Vector3(0.4f, 3, 2 * Half), 0, 9);
             Box(scene, "WallW", new Vector3(-Half, 1.5f, 0), new Vector3(0.4f, 3, 2 * Half), 0, 9);
 
-            // Obstacles on a 16 × 15 grid of 3.75 × 4 cells, leaving lanes between them.
+            // Obstacles on a grid of 3.75 × 4 cells (16 × 15 of them at 300 colliders), leaving lanes between them.
+            var columns = (int)(2 * Half / 3.75f);
+            var rows = (int)(2 * Half / 4f);
             var placed = 0;
-            for (var gz = 0; gz < 15 && placed < 235; gz++)
-                for (var gx = 0; gx < 16 && placed < 235; gx++)
+            for (var gz = 0; gz < rows && placed < obstacles; gz++)
+                for (var gx = 0; gx < columns && placed < obstacles; gx++)
                 {
                     var at = new Vector3(-Half + 1.875f + gx * 3.75f, 0, -Half + 2 + gz * 4f);
                     var kind = placed % 7;
@@ -129,11 +158,14 @@ internal static class PhysicsBench
                 }
 
             // Fighters stand in the lanes between obstacle rows.
+            // In the lanes, ten to a row 5.5 apart at 300 colliders, rows 24 apart, as many as the arena holds.
+            var perRow = Math.Max(1, (int)((2 * Half - 3) / 5.5f));
+            var rowCount = Math.Max(1, (int)((2 * Half - 8) / 24f) + 1);
             for (var i = 0; i < Fighters; i++)
             {
                 var e = scene.CreateEntity($"Fighter{i}");
                 e.Layer = 8;
-                e.Transform.Position = new Vector3(-Half + 3 + (i % 10) * 5.5f, 0, -Half + 4 + (i / 10) * 24);
+                e.Transform.Position = new Vector3(-Half + 3 + (i % perRow) * 5.5f, 0, -Half + 4 + (i / perRow % rowCount) * 24);
                 var mover = e.AddComponent<CapsuleMover>();
                 mover.Radius = 0.4f;
                 mover.Height = 1.8f;
@@ -146,7 +178,7 @@ internal static class PhysicsBench
                 velocities[i] = RandomDirection() * 4f;
             }
 
-            for (var i = 0; i < Shots; i++)
+            for (var i = 0; i < shotCount; i++)
             {
                 var e = scene.CreateEntity($"Shot{i}");
                 e.Transform.Position = RandomPoint();
@@ -160,6 +192,7 @@ internal static class PhysicsBench
         }
 
         public World World { get; }
+        public int Fighters { get; }
         public long Enters => counter.Enters;
         public long MoverHits => counter.Hits;
 
@@ -178,10 +211,10 @@ internal static class PhysicsBench
             var moveBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (moveTicks != null) moveTicks[index] = moved - start;
 
-            for (var i = 0; i < Shots; i++)
+            for (var i = 0; i < shotCount; i++)
             {
                 var p = shots[i].Position + shotVelocities[i] * Dt;
-                if (MathF.Abs(p.X) > Half || MathF.Abs(p.Z) > Half) p = new Vector3(-p.X * 0.9f, 1, -p.Z * 0.9f);
+                if (MathF.Abs(p.X) > half || MathF.Abs(p.Z) > half) p = new Vector3(-p.X * 0.9f, 1, -p.Z * 0.9f);
                 shots[i].Position = p;
             }
 
@@ -224,14 +257,14 @@ internal static class PhysicsBench
         }
 
         /// <summary>A fixed cycle of points spread over the arena (no random draws inside the timed loops).</summary>
-        private static Vector3 Ring(int i)
+        private Vector3 Ring(int i)
         {
             var a = (i % 997) * 0.0063f;
-            var r = (Half - 1) * (0.2f + 0.8f * ((i * 31 % 101) / 101f));
+            var r = (half - 1) * (0.2f + 0.8f * ((i * 31 % 101) / 101f));
             return new Vector3(MathF.Cos(a * 6.3f) * r, 0, MathF.Sin(a * 6.3f) * r);
         }
 
-        private Vector3 RandomPoint() => new((float)(random.NextDouble() * 2 - 1) * (Half - 1), 1, (float)(random.NextDouble() * 2 - 1) * (Half - 1));
+        private Vector3 RandomPoint() => new((float)(random.NextDouble() * 2 - 1) * (half - 1), 1, (float)(random.NextDouble() * 2 - 1) * (half - 1));
 
         private Vector3 RandomDirection()
         {

@@ -59,6 +59,8 @@ internal sealed partial class DesktopInput : IDisposable
         foreach (var (button, rl) in PadMap)
             if (Raylib.IsGamepadButtonDown(0, rl)) next.ButtonDown(button);
             else next.ButtonUp(button);
+        // A trigger read as an axis (from -1 released to 1 pulled) counts as its button past half way.
+        if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0f) next.GamepadButtons.Add(PadButton.RightTrigger);
         // The pad's lower face button counts as Space.
         if (next.GamepadButtons.Contains(PadButton.South)) next.Keys.Add(Key.Space);
     }

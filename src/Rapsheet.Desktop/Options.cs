@@ -74,7 +74,11 @@ public sealed class Options
             }
             switch (a)
             {
-                case "--data-dir": o.DataDir = Next(); break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    // An empty name would quietly fall back on the player's own folder.
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) throw new OptionsException("--data-dir needs a folder, not an empty name");
+                    break;
                 case "--seed":
                     var seed = Next();
                     if (!ulong.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sv)) throw new OptionsException($"--seed needs a whole number, not '{seed}'");

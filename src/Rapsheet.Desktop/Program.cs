@@ -49,17 +49,34 @@ var dataDir = options.ResolveDataDir();
 try
 {
     Directory.CreateDirectory(dataDir);
-    Log.OpenFile(Path.Combine(dataDir, "rapsheet.log"));
 }
 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"rapsheet: the data directory {dataDir} cannot be used: {ex.Message}");
     return 1;
 }
+using var folderLock = DataFolderLock.Acquire(dataDir);
+if (folderLock.Result == DataFolderLock.Outcome.HeldByAnother)
+{
+    Console.Error.WriteLine($"rapsheet: {folderLock.Problem}");
+    return 1;
+}
+// A folder we cannot write to still holds the player's progress: play from it, save nothing, say so once.
+var readOnly = folderLock.Result == DataFolderLock.Outcome.ReadOnly;
+if (readOnly) Console.Error.WriteLine($"rapsheet: {folderLock.Problem}: the game plays, but keeps no progress, log or analytics this time.");
+else
+{
+    try { Log.OpenFile(Path.Combine(dataDir, "rapsheet.log")); }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"rapsheet: the log cannot be written in {dataDir} ({ex.Message}); playing without it.");
+    }
+}
 Log.Info($"Rapsheet starting; player data in {dataDir}");
 
 var prefs = PrefsStore.Open(dataDir, Rapsheet.Data.Const.IsStoredValueInRange);
-var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = dataDir });
+if (readOnly) prefs.StopSaving();
+var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = readOnly ? null : dataDir });
 if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
 {
     // Checked before --level is written: a mistyped command must not touch the player's store.
@@ -68,6 +85,18 @@ if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
 }
 if (options.Level is { } level)
 {
+    // Checked against the table before anything is written: a level past the end is a typing mistake.
+    var (length, tableProblem) = LevelCount(world);
+    if (length is not { } count)
+    {
+        Console.Error.WriteLine($"rapsheet: --level cannot be checked: {tableProblem}");
+        return 1;
+    }
+    if (level > count)
+    {
+        Console.Error.WriteLine($"rapsheet: there is no level {level}: the campaign has levels 1 to {count}");
+        return 2;
+    }
     prefs.SetInt(Rapsheet.Data.Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
     prefs.SetInt(Rapsheet.Data.Const.PLAYER_MEMORY_TEMP_LEVEL_INDEX, 0);
     prefs.Save();
@@ -96,7 +125,8 @@ if (options.Headless)
     };
     if (options.Frames == null) Log.Warning("--headless without --frames runs until stopped");
     // An autoplay run ends with the campaign: the table's last level is played for ever otherwise.
-    host.Run(options.Frames ?? int.MaxValue, () => autoplayer?.Finished == true);
+    // A content fault ends a headless run at once: nobody is there to read the error screen.
+    host.Run(options.Frames ?? int.MaxValue, () => autoplayer?.Finished == true || world.ContentFault != null);
     if (options.Bench) Console.WriteLine(host.Stats.Summary());
 }
 else
@@ -122,6 +152,18 @@ else
         return 1;
     }
 }
+if (world.ContentFault != null)
+{
+    Console.Error.WriteLine($"rapsheet: the game's content is damaged: {world.ContentFault}");
+    Log.CloseFile();
+    return 1;
+}
 Log.Info("Rapsheet stopped");
 Log.CloseFile();
 return 0;
+
+static (int? Count, string Problem) LevelCount(World world)
+{
+    try { return (Rapsheet.Data.XmlTable.ReadLevels(world.Resources.LoadText("Data/levels")).items.Length, ""); }
+    catch (Exception ex) when (ex is Rapsheet.Data.DataTableException or ResourceNotFoundException) { return (null, ex.Message); }
+}

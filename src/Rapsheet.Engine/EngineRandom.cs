@@ -9,9 +9,19 @@ public sealed class EngineRandom
     private ulong state;
     private const ulong Increment = 1442695040888963407UL;
 
-    public EngineRandom(ulong seed) => Reseed(seed);
+    public EngineRandom(ulong seed)
+    {
+        Reseed(seed);
+        IsSeeded = true;
+    }
 
-    public EngineRandom() : this((ulong)Environment.TickCount64 ^ 0x9E3779B97F4A7C15UL) { }
+    public EngineRandom()
+    {
+        Reseed((ulong)Environment.TickCount64 ^ 0x9E3779B97F4A7C15UL);
+    }
+
+    /// <summary>True when the run was given a seed (tests, <c>--seed</c>): then every draw of the game must come from here.</summary>
+    public bool IsSeeded { get; }
 
     public void Reseed(ulong seed)
     {

@@ -16,7 +16,12 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
     private static StreamWriter? file;
+    private static string? filePath;
+    private static long fileBytes;
     private static bool toConsole = true;
+
+    /// <summary>Past this size the log file is moved to <c>NAME.1.log</c> (replacing the one before) and a new one begins.</summary>
+    public static long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
 
     /// <summary>Writes lines to stderr (the desktop host turns it on; tests leave it on for their failures).</summary>
     public static bool ToConsole { get => toConsole; set => toConsole = value; }
@@ -42,7 +47,10 @@ public static class Log
         {
             var line = Format(entry);
             if (toConsole && capture == null) Console.Error.WriteLine(line);
-            file?.WriteLine(line);
+            if (file == null) return;
+            file.WriteLine(line);
+            fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+            if (fileBytes > MaxFileBytes) Rotate();
         }
     }
 
@@ -52,14 +60,41 @@ public static class Log
         lock (Gate)
         {
             file?.Dispose();
+            file = null;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            filePath = path;
+            file = Open(path);
+            fileBytes = file.BaseStream.Length;
+            if (fileBytes > MaxFileBytes) Rotate();
         }
     }
 
     public static void CloseFile()
     {
-        lock (Gate) { file?.Dispose(); file = null; }
+        lock (Gate) { file?.Dispose(); file = null; filePath = null; }
+    }
+
+    /// <summary>The name the log is moved to when it grows past its size: rapsheet.log → rapsheet.1.log.</summary>
+    public static string OldFilePath(string path) => Path.ChangeExtension(path, null) + ".1" + Path.GetExtension(path);
+
+    private static StreamWriter Open(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+
+    // Under the gate. A log that cannot be rotated goes on growing rather than stop.
+    private static void Rotate()
+    {
+        try
+        {
+            file!.Dispose();
+            File.Move(filePath!, OldFilePath(filePath!), overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{filePath}: the log could not be rotated: {ex.Message}");
+        }
+        fileBytes = 0;
+        try { file = Open(filePath!); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { file = null; }
     }
 
     /// <summary>Starts capturing this flow's log lines; dispose the capture to stop.</summary>

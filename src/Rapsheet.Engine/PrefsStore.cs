@@ -85,6 +85,14 @@ public sealed class PrefsStore
 
     public void DeleteKey(string key) => values.Remove(key);
 
+    /// <summary>From now on saves keep to memory (a read-only data folder, already reported by the host).</summary>
+    public void StopSaving()
+    {
+        Saving = false;
+        saveFailureReported = true;
+        leaveFileAlone = true;
+    }
+
     /// <summary>
     /// A reader found a stored value that makes no sense where it is used (an outfit past the table):
     /// the file as it is is kept aside, the value is dropped so its default applies, and the store is saved.
@@ -104,6 +112,7 @@ public sealed class PrefsStore
         if (path == null) return;
         if (leaveFileAlone)
         {
+            if (!Saving) return;
             ReportSaveFailure("the store there is damaged and could not be set aside, so it is left as it is");
             return;
         }

@@ -7,19 +7,29 @@ namespace Rapsheet.Engine;
 public sealed class SceneManager
 {
     private readonly World world;
-    private readonly List<(string Name, string Path)> registry = new();
+    private readonly List<(string Name, string Path, Type[] Requires)> registry = new();
     private (string Name, int Index)? pending;
 
     internal SceneManager(World world) => this.world = world;
 
     public int Count => registry.Count;
 
-    /// <summary>Registers the next build index: a scene named <paramref name="name"/> built from the template at <paramref name="templatePath"/>.</summary>
-    public int Register(string name, string templatePath)
+    /// <summary>
+    /// Registers the next build index: a scene named <paramref name="name"/> built from the template at
+    /// <paramref name="templatePath"/>, which must build a component of each type in <paramref name="requires"/>
+    /// (a game scene without its controller is a broken file, not an empty scene).
+    /// </summary>
+    public int Register(string name, string templatePath, params Type[] requires)
     {
-        registry.Add((name, templatePath));
+        registry.Add((name, templatePath, requires));
         return registry.Count - 1;
     }
+
+    /// <summary>
+    /// A scene that could not be loaded, and why: the game shows it to the player. It is raised once per
+    /// failed load, so nothing retries by itself.
+    /// </summary>
+    public event Action<string, Templates.TemplateException>? LoadFailed;
 
     public int BuildIndexOf(string name) => registry.FindIndex(r => r.Name == name);
 
@@ -55,16 +65,21 @@ public sealed class SceneManager
     {
         if (pending is not { } p) return;
         pending = null;
-        var path = registry[p.Index].Path;
+        var (_, path, requires) = registry[p.Index];
         Templates.Template template;
         try
         {
             template = world.Templates.Get(path);
+            List<string>? missing = null;
+            foreach (var type in requires)
+                if (!template.Builds(type)) (missing ??= new()).Add($"{path}: the scene has no {type.Name}");
+            if (missing != null) throw new Templates.TemplateException(path, missing);
         }
         catch (Templates.TemplateException ex) when (!rethrow)
         {
             // A broken scene file fails before the old scene goes: play stays where it is.
             Log.Error($"scene {p.Name} cannot be loaded: {ex.Message}");
+            LoadFailed?.Invoke(p.Name, ex);
             return;
         }
 
@@ -78,6 +93,7 @@ public sealed class SceneManager
         catch (Templates.TemplateException ex) when (!rethrow)
         {
             Log.Error($"scene {p.Name} cannot be built: {ex.Message}");
+            LoadFailed?.Invoke(p.Name, ex);
             return;
         }
         Log.Info($"scene {p.Name} loaded");

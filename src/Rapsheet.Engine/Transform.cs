@@ -19,7 +19,13 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
 
-    internal Transform(Entity entity) => Entity = entity;
+    private readonly World world;
+
+    internal Transform(Entity entity)
+    {
+        Entity = entity;
+        world = entity.Scene.World;
+    }
 
     public Entity Entity { get; }
     public Transform? Parent => parent;
@@ -214,6 +220,7 @@ public sealed class Transform
     {
         // Every descendant's version moves too, even when already dirty: colliders watch versions to see what moved.
         Version++;
+        world.TransformChanges++;
         dirty = true;
         foreach (var c in children) c.MarkDirty();
     }

@@ -37,6 +37,8 @@ public sealed class World
     private readonly List<(Entity, int PoolLife)> dueBatch = new();   // reused: entities whose destroy or release fell due this frame
     private readonly List<Entity> doomed = new();          // reused: an entity and its descendants being destroyed
     private bool walking;
+    /// <summary>Counts changes of any transform, so that the physics can tell at a glance that nothing moved.</summary>
+    internal int TransformChanges;
     // Shared scratch of an activity switch: the states before it, and a copy of a component list.
     internal readonly List<(Entity, bool)> ActiveStates = new();
     internal readonly List<Component> ComponentScratch = new();
@@ -87,6 +89,15 @@ public sealed class World
 
     /// <summary>Options the host was started with ("scene", "autoplay", ...), for the game to read.</summary>
     public Dictionary<string, string> LaunchOptions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The first fault in the game's own content that play could not get past (a broken level, say), or
+    /// null. The window shows it and play goes on from the menu; a headless run ends on it with an error.
+    /// </summary>
+    public string? ContentFault { get; private set; }
+
+    /// <summary>Records a content fault; the first one is kept.</summary>
+    public void ReportContentFault(string message) => ContentFault ??= message;
 
     /// <summary>The scene now loaded.</summary>
     public Scene ActiveScene { get; internal set; }

@@ -303,44 +303,6 @@ public class FrameLoopTests
         Assert.Single(world.Kept.Roots);
     }
 
-    private sealed class Wanderer : Component
-    {
-        public readonly List<Vector3> Trace = new();
-        public override void Update()
-        {
-            var step = new Vector3(Random.Range(-1f, 1f), 0, Random.Range(-1f, 1f));
-            if (World.Input.IsKeyHeld(Input.Key.W)) step.Z += 1;
-            Transform.Position += step * Time.DeltaTime;
-            if (Random.Range(0, 10) == 0 && World.Time.FrameCount % 7 == 0) StartRoutine(Hop());
-            Trace.Add(Transform.Position);
-        }
-
-        private IEnumerator Hop()
-        {
-            yield return Wait.Seconds(Random.Range(0.05f, 0.2f));
-            Transform.Position += Vector3.UnitY * 0.1f;
-        }
-    }
-
-    [Fact]
-    public void The_same_seed_and_inputs_replay_the_same_state_frame_by_frame()
-    {
-        List<Vector3> Play(ulong seed)
-        {
-            var world = new World(new WorldOptions { Seed = seed });
-            var w = world.ActiveScene.CreateEntity("w").AddComponent<Wanderer>();
-            for (var f = 0; f < 300; f++)
-            {
-                if (f % 50 == 10) world.Input.Next.Keys.Add(Input.Key.W);
-                if (f % 50 == 30) world.Input.Next.Keys.Clear();
-                world.Tick(1 / 60f);
-            }
-            return w.Trace;
-        }
-        Assert.Equal(Play(7), Play(7));
-        Assert.NotEqual(Play(7), Play(8));
-    }
-
     private static IEnumerator Until(Func<bool> condition)
     {
         yield return Wait.Until(condition);

@@ -98,6 +98,20 @@ public class PrefsStoreTests
     }
 
     [Fact]
+    public void A_line_with_an_empty_key_is_damage_even_where_no_check_line_guards_the_file()
+    {
+        var dir = TempDir();
+        var damaged = "# Rapsheet player store: one 'key=value' a line, values are integers.\n=5\na=1\n";
+        File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), damaged);
+        using var log = Log.Capture();
+        var store = PrefsStore.Open(dir, InRange);
+        Assert.False(store.HasKey("a"));
+        Assert.False(store.HasKey(""));
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(dir, "prefs.bad.1")));
+        Assert.Contains(log.Errors, e => e.Contains("line 2"));
+    }
+
+    [Fact]
     public void A_value_a_reader_rejects_is_dropped_and_the_file_kept_aside()
     {
         var dir = TempDir();

@@ -2,6 +2,17 @@ using Rapsheet.Engine.Input;
 
 namespace Rapsheet.Engine.Tests;
 
+public class Gun : Component
+{
+    [RequiredField]
+    public Template? Ammo;
+}
+
+[RequiresComponent(typeof(Mover))]
+public class Walker : Gun
+{
+}
+
 public class Mover : Component
 {
     public float Speed = 1;
@@ -135,7 +146,7 @@ public class TemplateTests
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "OnHit": [ { "target": "$L", "call": "Hit" } ] } ] }""", "Level: L/Mover.OnHit[0]: 'L' has no operation Hit()")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "OnHit": [ { "target": "$L", "call": "Hit", "arg": true } ] } ] }""", "Level: L/Mover.OnHit[0]: 'L' has no operation Hit(bool)")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Spawn": "@Missing" } ] }""", "Level: L/Mover.Spawn: no template 'Missing'")]
-    [InlineData("""{ "name": "L", "children": [ { "template": "Missing" } ] }""", "Level: Missing: template 'Missing' cannot be used")]
+    [InlineData("""{ "name": "L", "children": [ { "template": "Missing" } ] }""", "Level: Missing: no template 'Missing'")]
     [InlineData("""{ "name": "L", "postion": [0, 0, 0] }""", "Level: L: unknown key 'postion'")]
     [InlineData("""{ "name": "L", "layer": 40 }""", "Level: L: 'layer' must be an integer from 0 to 31")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Bound": "Shift" } ] }""", "Level: L/Mover.Bound: must be one of")]
@@ -193,6 +204,49 @@ public class TemplateTests
         Assert.NotNull(world.FindEntity("Keeper"));
         Assert.Contains(log.Errors, e => e.Contains("Broken") && e.Contains("Nope"));
         Assert.Throws<TemplateException>(() => world.Scenes.LoadNow("Broken"));
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Gun" } ] }""", "Level: L/Gun: the field 'Ammo' must be set")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Gun", "Ammo": "@Nope" } ] }""", "Level: L/Gun.Ammo: no template 'Nope'")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Walker", "Ammo": "@Shell" } ] }""", "Level: L: Walker needs a Mover on the same entity")]
+    public void Required_fields_and_companion_components_are_checked_when_the_file_loads(string json, string expected)
+    {
+        var world = WorldWith(("Level.json", json), ("Shell.json", """{ "name": "Shell", "components": [ { "type": "Mover" } ] }"""));
+        var ex = Assert.Throws<TemplateException>(() => world.Templates.Get("Level"));
+        Assert.Equal(new[] { expected }, ex.Problems);
+    }
+
+    [Fact]
+    public void A_companion_from_the_nested_template_counts_and_a_broken_nested_template_is_blamed_on_itself()
+    {
+        var world = WorldWith(
+            ("Body.json", """{ "name": "Body", "components": [ { "type": "Mover" } ] }"""),
+            ("Broken.json", """{ "name": "Broken", "children": [ { "name": "Arm", "components": [ { "type": "Mover", "Sped": 1 } ] } ] }"""),
+            ("Good.json", """{ "name": "L", "children": [ { "template": "Body", "components": [ { "type": "Walker", "Ammo": "@Body" } ] } ] }"""),
+            ("Level.json", """{ "name": "L", "children": [ { "name": "Hero", "template": "Broken" } ] }"""));
+        world.Templates.Get("Good");
+        var ex = Assert.Throws<TemplateException>(() => world.Templates.Get("Level"));
+        Assert.Equal(("Level", "Broken"), (ex.Path, ex.FaultPath));
+        Assert.StartsWith("Broken: Arm/Mover: no field 'Sped'", ex.Problems[0]);
+        Assert.EndsWith("(in the template 'Broken' that Level uses at Hero)", ex.Problems[0]);
+    }
+
+    [Fact]
+    public void A_scene_without_what_it_requires_fails_once_and_the_old_scene_stays()
+    {
+        var world = WorldWith(
+            ("Scenes/Good.json", """{ "scene": "Good", "entities": [ { "name": "Keeper", "components": [ { "type": "Mover" } ] } ] }"""),
+            ("Scenes/Hollow.json", """{ "scene": "Hollow", "entities": [ { "name": "Game" } ] }"""));
+        world.Scenes.Register("Good", "Scenes/Good", typeof(Mover));
+        world.Scenes.Register("Hollow", "Scenes/Hollow", typeof(Mover));
+        var failures = new List<string>();
+        world.Scenes.LoadFailed += (name, ex) => failures.Add($"{name}|{ex.Message}");
+        world.Scenes.LoadNow("Good");
+        world.Scenes.Load("Hollow");
+        world.Run(10);
+        Assert.Equal(new[] { "Hollow|Scenes/Hollow: the scene has no Mover" }, failures);
+        Assert.NotNull(world.FindEntity("Keeper"));
     }
 
     [Fact]

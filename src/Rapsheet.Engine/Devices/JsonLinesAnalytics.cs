@@ -7,18 +7,25 @@ namespace Rapsheet.Engine.Devices;
 /// <summary>
 /// The desktop's analytics service: each event is appended to <c>analytics.jsonl</c> in the player's
 /// data directory as one JSON object a line — time, event name, and the parameters in order, each
-/// with its name, type and value. Without a data directory the lines stay in memory.
+/// with its name, type and value. Without a data directory the lines stay in memory. A last line left
+/// unfinished (the game killed mid-write) is ended before the next event, so no event is glued onto
+/// it; past <see cref="MaxBytes"/> the file is moved to <c>analytics.1.jsonl</c> (replacing the one
+/// before) and a new one begins.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
+    public const string OldFileName = "analytics.1.jsonl";
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
 
     private readonly object gate = new();
     private readonly List<string> lines = new();
     private readonly Func<DateTime> now;
+    private bool failureReported;
 
-    public JsonLinesAnalytics(string? dataDirectory, Func<DateTime>? clock = null)
+    public JsonLinesAnalytics(string? dataDirectory, Func<DateTime>? clock = null, long maxBytes = DefaultMaxBytes)
     {
+        MaxBytes = maxBytes;
         FilePath = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
         now = clock ?? (() => DateTime.Now);
         DefaultInstance = new AnalyticsApp("[DEFAULT]", FilePath ?? "memory");
@@ -28,6 +35,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public string? FilePath { get; }
 
     public AnalyticsApp DefaultInstance { get; }
+
+    /// <summary>The size at which the file is rotated.</summary>
+    public long MaxBytes { get; }
 
     /// <summary>The lines written during this run, in order.</summary>
     public IReadOnlyList<string> Lines
@@ -67,14 +77,24 @@ public sealed class JsonLinesAnalytics : IAnalytics
             if (FilePath == null) return;
             try
             {
-                // Events are a handful per level: opening the file for each keeps every line on disk at once.
-                using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 var bytes = Encoding.UTF8.GetBytes(line + "\n");
+                if (File.Exists(FilePath) && new FileInfo(FilePath).Length + bytes.Length > MaxBytes)
+                    File.Move(FilePath, Path.Combine(Path.GetDirectoryName(FilePath)!, OldFileName), overwrite: true);
+                // Events are a handful per level: opening the file for each keeps every line on disk at once.
+                using var fs = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+                if (fs.Length > 0)
+                {
+                    fs.Seek(-1, SeekOrigin.End);
+                    if (fs.ReadByte() != '\n') fs.WriteByte((byte)'\n');
+                }
+                fs.Seek(0, SeekOrigin.End);
                 fs.Write(bytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"{FilePath}: the analytics event '{name}' could not be written: {ex.Message}");
+                // Once: a folder that refuses one event refuses them all.
+                if (!failureReported) Log.Error($"{FilePath}: the analytics event '{name}' could not be written, nor will later ones be: {ex.Message}");
+                failureReported = true;
             }
         }
     }

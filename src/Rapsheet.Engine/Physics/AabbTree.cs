@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Rapsheet.Engine.Physics;
@@ -145,6 +147,8 @@ internal sealed class AabbTree
 
         // At most one sibling waits per level of the tree.
         EnsureStack(nodes[root].Height + 2);
+        // The walk reads nodes by the ids it finds in them: without a bounds check on every read.
+        ref var first = ref MemoryMarshal.GetArrayDataReference(nodes);
         var waiting = stack;
         var entries = stackEntries;
         var top = 0;
@@ -156,18 +160,18 @@ internal sealed class AabbTree
             // The entry was found when the node was put aside; the limit may have shrunk since.
             if (entries[top] > maxDistance) continue;
             var id = waiting[top];
-            if (nodes[id].IsLeaf)
+            if (Unsafe.Add(ref first, id).IsLeaf)
             {
-                maxDistance = visitor.Visit(nodes[id].Item, maxDistance);
+                maxDistance = visitor.Visit(Unsafe.Add(ref first, id).Item, maxDistance);
                 continue;
             }
             while (true)
             {
-                ref readonly var node = ref nodes[id];
+                ref readonly var node = ref Unsafe.Add(ref first, id);
                 var c1 = node.Child1;
                 var c2 = node.Child2;
-                var hit1 = nodes[c1].Box.RayEntry(o, inv, maxDistance, out var t1);
-                var hit2 = nodes[c2].Box.RayEntry(o, inv, maxDistance, out var t2);
+                var hit1 = Unsafe.Add(ref first, c1).Box.RayEntry(o, inv, maxDistance, out var t1);
+                var hit2 = Unsafe.Add(ref first, c2).Box.RayEntry(o, inv, maxDistance, out var t2);
                 // Go on down the nearer child at once while its sibling waits. A leaf sibling is
                 // visited on the spot: it may shorten the ray before anything else is walked.
                 if (hit1 && hit2 && t2 < t1)
@@ -184,16 +188,16 @@ internal sealed class AabbTree
                 }
                 if (hit2)
                 {
-                    if (nodes[c2].IsLeaf && !nodes[c1].IsLeaf) maxDistance = visitor.Visit(nodes[c2].Item, maxDistance);
+                    if (Unsafe.Add(ref first, c2).IsLeaf && !Unsafe.Add(ref first, c1).IsLeaf) maxDistance = visitor.Visit(Unsafe.Add(ref first, c2).Item, maxDistance);
                     else
                     {
                         waiting[top] = c2;
                         entries[top++] = t2;
                     }
                 }
-                if (nodes[c1].IsLeaf)
+                if (Unsafe.Add(ref first, c1).IsLeaf)
                 {
-                    if (t1 <= maxDistance) maxDistance = visitor.Visit(nodes[c1].Item, maxDistance);
+                    if (t1 <= maxDistance) maxDistance = visitor.Visit(Unsafe.Add(ref first, c1).Item, maxDistance);
                     break;
                 }
                 if (t1 > maxDistance) break;

@@ -19,6 +19,7 @@ public abstract class Collider : Component
     internal WorldShape Shape;
     internal Aabb Bounds;
     internal bool Placed;
+    internal bool Moving;   // in the broad phase's tree of movers
 
     // Contact identity: a new serial whenever the collider starts taking part again, so that a contact
     // after a disable, deactivation or re-creation counts as a new one.

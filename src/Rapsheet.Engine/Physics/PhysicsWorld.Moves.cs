@@ -116,7 +116,8 @@ public sealed partial class PhysicsWorld
     {
         reachCount = 0;
         var visitor = new ReachVisitor(this, mover, box);
-        tree.Query(box, ref visitor);
+        stillTree.Query(box, ref visitor);
+        movingTree.Query(box, ref visitor);
     }
 
     private void AddReach(Collider c)

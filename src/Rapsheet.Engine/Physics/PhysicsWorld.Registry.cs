@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
         versions[count] = c.Transform.Version;
         count++;
         Place(c);
-        c.Proxy = tree.Insert(c.Placed ? c.Bounds : default, c.Slot);
+        c.Moving = false;
+        c.Proxy = stillTree.Insert(c.Placed ? c.Bounds : default, c.Slot);
         c.Serial = ++lastSerial;
         fresh.Add(c);
     }
@@ -26,7 +27,7 @@ public sealed partial class PhysicsWorld
     private void OnComponentRemoved(Component component)
     {
         if (component is not Collider c || c.Slot < 0) return;
-        tree.Remove(c.Proxy);
+        TreeOf(c).Remove(c.Proxy);
         var last = count - 1;
         if (c.Slot != last)
         {
@@ -35,7 +36,7 @@ public sealed partial class PhysicsWorld
             transforms[c.Slot] = transforms[last];
             versions[c.Slot] = versions[last];
             moved.Slot = c.Slot;
-            tree.SetItem(moved.Proxy, moved.Slot);
+            TreeOf(moved).SetItem(moved.Proxy, moved.Slot);
         }
         colliders[last] = null!;
         transforms[last] = null!;
@@ -61,6 +62,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Before a query or a move: follows every transform that changed, and the fresh colliders' fields.</summary>
     private void Sync()
     {
+        // Queries come in bursts between moves (sight lines, a path's probes): most find nothing moved.
+        var changes = world.TransformChanges;
+        if (changes == syncedChanges && fresh.Count == 0) return;
+        syncedChanges = changes;
         // Spans of the exact length let the loop run without bounds checks.
         var tf = transforms.AsSpan(0, count);
         var seen = versions.AsSpan(0, tf.Length);
@@ -73,20 +78,30 @@ public sealed partial class PhysicsWorld
     /// <summary>At a physics step: follows every change of transform or shape field.</summary>
     private void SyncAll()
     {
+        syncedChanges = world.TransformChanges;
         for (var i = 0; i < count; i++)
             if (transforms[i].Version != versions[i] || colliders[i].ShapeFieldsChanged()) Refresh(i);
         fresh.Clear();
         // Many colliders added since the tree was last built well (a level was just built, or a
         // great many shots came and went): build it again from the top.
-        if (tree.InsertsSinceBuild >= 32 && tree.InsertsSinceBuild * 2 >= tree.LeafCount) tree.Rebuild();
+        RebuildIfWorn(stillTree);
+        RebuildIfWorn(movingTree);
     }
 
     /// <summary>Builds the broad phase again from the top now (the benchmark times it).</summary>
     internal void RebuildBroadPhase()
     {
         SyncAll();
-        tree.Rebuild();
+        stillTree.Rebuild();
+        movingTree.Rebuild();
     }
+
+    private static void RebuildIfWorn(AabbTree tree)
+    {
+        if (tree.InsertsSinceBuild >= 32 && tree.InsertsSinceBuild * 2 >= tree.LeafCount) tree.Rebuild();
+    }
+
+    private AabbTree TreeOf(Collider c) => c.Moving ? movingTree : stillTree;
 
     private void Refresh(int slot)
     {
@@ -97,7 +112,15 @@ public sealed partial class PhysicsWorld
         Place(c);
         if (!c.Placed) return;
         var moved = wasPlaced ? (c.Bounds.Min + c.Bounds.Max - before.Min - before.Max) * 0.5f : Vector3.Zero;
-        tree.Update(c.Proxy, c.Bounds, moved);
+        if (!c.Moving && moved != Vector3.Zero)
+        {
+            // Its first move: from now on it lives among the movers.
+            stillTree.Remove(c.Proxy);
+            c.Moving = true;
+            c.Proxy = movingTree.Insert(c.Bounds, slot);
+            return;
+        }
+        TreeOf(c).Update(c.Proxy, c.Bounds, moved);
     }
 
     /// <summary>

@@ -61,7 +61,8 @@ public sealed partial class PhysicsWorld
             var c = colliders[i];
             if (!c.InStep || !c.IsTrigger) continue;
             var visitor = new ContactVisitor(this, c);
-            tree.Query(c.Bounds, ref visitor);
+            stillTree.Query(c.Bounds, ref visitor);
+            movingTree.Query(c.Bounds, ref visitor);
         }
     }
 

@@ -13,7 +13,11 @@ public sealed partial class PhysicsWorld
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     private readonly World world;
-    private readonly AabbTree tree = new();
+    // Two broad-phase trees: what has never moved (walls, floors, crates: built well once and left
+    // alone), and what has (fighters, shots). Many moves through one tree would wear it down for
+    // every query; in the small tree of movers they cost little.
+    private readonly AabbTree stillTree = new();
+    private readonly AabbTree movingTree = new();
 
     // Registered colliders, with their transforms and the transform versions last seen, side by side
     // so that noticing moves is one tight walk.
@@ -25,6 +29,8 @@ public sealed partial class PhysicsWorld
     // Created or enabled since the last step: their shape fields are checked at every query too.
     private readonly List<Collider> fresh = new();
     private uint lastSerial;
+    // The world's transform change count at the last sync.
+    private int syncedChanges = -1;
 
     // The sphere query's matches before they are sorted into the caller's buffer.
     private Collider[] found = new Collider[32];
@@ -55,7 +61,8 @@ public sealed partial class PhysicsWorld
         var dir = direction / length;
         Sync();
         var visitor = new RayVisitor(this, origin, dir, layerMask, hitTriggers);
-        tree.Raycast(origin, dir, maxDistance, ref visitor);
+        stillTree.Raycast(origin, dir, maxDistance, ref visitor);
+        movingTree.Raycast(origin, dir, MathF.Min(maxDistance, visitor.Distance), ref visitor);
         if (visitor.Best == null) return false;
         hit = new RaycastHit(visitor.Best, origin + dir * visitor.Distance, visitor.Normal, visitor.Distance);
         return true;
@@ -73,7 +80,9 @@ public sealed partial class PhysicsWorld
         Sync();
         foundCount = 0;
         var visitor = new SphereVisitor(this, center, radius, layerMask, hitTriggers);
-        tree.Query(Aabb.FromCenter(center, new Vector3(radius)), ref visitor);
+        var box = Aabb.FromCenter(center, new Vector3(radius));
+        stillTree.Query(box, ref visitor);
+        movingTree.Query(box, ref visitor);
         var n = foundCount;
         SortByCreation(found, n);
         var stored = Math.Min(n, buffer.Length);

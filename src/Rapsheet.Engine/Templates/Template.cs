@@ -129,6 +129,13 @@ public sealed class Template
         return e;
     }
 
+    /// <summary>Whether any entity the template builds carries a component of the type (or one that implements it).</summary>
+    public bool Builds(Type type)
+    {
+        foreach (var r in Roots) if (r.Builds(type)) return true;
+        return false;
+    }
+
     public override string ToString() => Path;
 }
 
@@ -163,6 +170,15 @@ internal sealed class NodePlan
         if (Nested != null)
             foreach (var t in Nested.RootComponentTypes) yield return t;
         foreach (var c in Components) yield return c.Type;
+    }
+
+    /// <summary>Whether this entity or any below it carries a component of the type, nested templates included.</summary>
+    public bool Builds(Type type)
+    {
+        foreach (var c in Components) if (type.IsAssignableFrom(c.Type)) return true;
+        if (Nested != null && Nested.Builds(type)) return true;
+        foreach (var child in Children) if (child.Builds(type)) return true;
+        return false;
     }
 
     public IEnumerable<MethodHost> MethodHosts()

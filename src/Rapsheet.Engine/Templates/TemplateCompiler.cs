@@ -21,6 +21,9 @@ internal sealed class TemplateCompiler
     private readonly Dictionary<string, List<NodePlan>> nodesByName = new(StringComparer.Ordinal);
     private readonly List<PendingRef> refs = new();
     private readonly List<PendingBinding> bindings = new();
+    private readonly List<(string Path, Type Type, string Where)> templateKinds = new();
+    // The file that holds the first fault found: a nested template's, when it is that one that is broken.
+    private string? faultPath;
 
     public TemplateCompiler(TemplateLibrary library, string path)
     {
@@ -68,7 +71,8 @@ internal sealed class TemplateCompiler
         }
 
         CheckReferences();
-        if (problems.Count > 0) throw new TemplateException(path, problems.ToArray());
+        CheckTemplateKinds();
+        if (problems.Count > 0) throw new TemplateException(path, problems.ToArray(), faultPath ?? path);
         return new Template(path, roots);
     }
 
@@ -100,9 +104,16 @@ internal sealed class TemplateCompiler
                     node.Nested = library.Get(tplPath);
                     if (!node.HasName) node.Name = node.Nested.RootName;
                 }
+                catch (TemplateException) when (!library.Resources.Exists(tplPath))
+                {
+                    Problem(Join(parentPath, node.Name), $"no template '{tplPath}'");
+                }
                 catch (TemplateException ex)
                 {
-                    Problem(Join(parentPath, node.Name), $"template '{tplPath}' cannot be used: {ex.Problems.FirstOrDefault()}");
+                    // The fault is the nested file's: its own problems come first, then where it is used.
+                    faultPath ??= ex.FaultPath;
+                    foreach (var problem in ex.Problems)
+                        problems.Add($"{problem} (in the template '{tplPath}' that {path} uses at {Join(parentPath, node.Name)})");
                 }
             }
         }
@@ -155,6 +166,7 @@ internal sealed class TemplateCompiler
             if (compsEl.ValueKind != JsonValueKind.Array) Problem(here, "'components' must be a list");
             else foreach (var c in compsEl.EnumerateArray()) ParseComponent(c, node, here);
         }
+        CheckCompanions(node, here);
         if (el.TryGetProperty("children", out var childrenEl))
         {
             if (childrenEl.ValueKind != JsonValueKind.Array) Problem(here, "'children' must be a list");
@@ -184,9 +196,11 @@ internal sealed class TemplateCompiler
         }
         var where = $"{here}/{type.Name}";
         var plan = new ComponentPlan(type);
+        var given = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in el.EnumerateObject())
         {
             if (p.Name is "type" or "comment") continue;
+            given.Add(p.Name);
             var member = MemberSetter.Find(type, p.Name);
             if (member == null)
             {
@@ -195,8 +209,52 @@ internal sealed class TemplateCompiler
             }
             var value = Value(p.Value, member.Type, $"{where}.{p.Name}");
             if (value != null) plan.Fields.Add((member, value));
+            if (value != null && member.Attribute<TemplateOfAttribute>() is { } of && p.Value.GetString() is { } reference)
+                templateKinds.Add((reference[1..], of.Type, $"{where}.{p.Name}"));
         }
+        foreach (var required in RequiredMembers(type))
+            if (!given.Contains(required)) Problem(where, $"the field '{required}' must be set");
         node.Components.Add(plan);
+    }
+
+    /// <summary>
+    /// Templates named by fields that say what they must carry are compiled now and looked at, unless
+    /// they are being compiled already (a bullet whose impact names the bullet again): those are checked
+    /// by the outer compile that started them.
+    /// </summary>
+    private void CheckTemplateKinds()
+    {
+        foreach (var (target, type, where) in templateKinds)
+        {
+            if (library.IsCompiling(target)) continue;
+            if (!library.TryGet(target, out var t, out var error))
+            {
+                faultPath ??= error!.FaultPath;
+                foreach (var problem in error!.Problems) problems.Add($"{problem} (in the template '{target}' that {path} names at {where})");
+                continue;
+            }
+            if (!t!.RootComponentTypes.Any(type.IsAssignableFrom))
+            {
+                faultPath ??= target;
+                Problem(where, $"the template '{target}' has no {type.Name} on its root");
+            }
+        }
+    }
+
+    private static IEnumerable<string> RequiredMembers(Type type)
+    {
+        foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance))
+            if (m.MemberType is MemberTypes.Field or MemberTypes.Property && m.IsDefined(typeof(RequiredFieldAttribute), inherit: true))
+                yield return m.Name;
+    }
+
+    /// <summary>Every component that needs another on its entity finds it there (its own or the nested template's).</summary>
+    private void CheckCompanions(NodePlan node, string here)
+    {
+        foreach (var c in node.Components)
+            foreach (RequiresComponentAttribute need in c.Type.GetCustomAttributes(typeof(RequiresComponentAttribute), inherit: true))
+                if (!node.AllComponentTypes().Any(need.Type.IsAssignableFrom))
+                    Problem(here, $"{c.Type.Name} needs a {need.Type.Name} on the same entity");
     }
 
     // ---- values --------------------------------------------------------------------------------

@@ -46,6 +46,9 @@ public sealed class TemplateLibrary
         }
     }
 
+    /// <summary>True while the file is being compiled (a template field may point back at it).</summary>
+    internal bool IsCompiling(string path) => compiling.Contains(path);
+
     public bool TryGet(string path, out Template? template, out TemplateException? error)
     {
         try

@@ -18,6 +18,9 @@ internal sealed class MemberSetter
     public Type Type => fieldInfo != null ? fieldInfo.FieldType : propertyInfo!.PropertyType;
     public string Name => fieldInfo != null ? fieldInfo.Name : propertyInfo!.Name;
 
+    public T? Attribute<T>() where T : Attribute =>
+        fieldInfo != null ? fieldInfo.GetCustomAttribute<T>(inherit: true) : propertyInfo!.GetCustomAttribute<T>(inherit: true);
+
     public void Set(object target, object? value)
     {
         if (fieldInfo != null) fieldInfo.SetValue(target, value);

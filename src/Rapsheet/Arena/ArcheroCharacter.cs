@@ -7,6 +7,7 @@ namespace Rapsheet.Arena;
 /// What the arena hero and the arena police share on top of the fighter base: a health bar over
 /// them, and taking a projectile's damage when it touches their capsule mover.
 /// </summary>
+[RequiresComponent(typeof(CapsuleMover))]
 public class ArcheroCharacter : Character
 {
     /// <summary>Vertical part of every move: a steady push that keeps the mover on the floor.</summary>

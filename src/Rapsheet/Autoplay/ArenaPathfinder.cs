@@ -11,6 +11,9 @@ public sealed class ArenaPathfinder
     public const float CellSize = 0.5f;
     private const float Clearance = 0.55f;
     private const float ProbeHeight = 0.9f;
+    // The grid never reaches further than this from the level's origin: a collider scaled past all
+    // sense (a floor of 1e20) must not make a grid of billions of cells, or one whose size overflows.
+    private const float MaxReach = 200f;
 
     private readonly World world;
     private readonly Collider[] buffer = new Collider[16];
@@ -47,10 +50,13 @@ public sealed class ArenaPathfinder
             var p = c.Transform.Position;
             var s = c.Transform.LossyScale;
             var r = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * 0.5f;
+            if (!float.IsFinite(r) || !float.IsFinite(p.X) || !float.IsFinite(p.Z)) continue;
             min = Vector2.Min(min, new Vector2(p.X - r, p.Z - r));
             max = Vector2.Max(max, new Vector2(p.X + r, p.Z + r));
         }
         if (min.X > max.X) { min = new Vector2(-20); max = new Vector2(20); }
+        min = Vector2.Clamp(min, new Vector2(-MaxReach), new Vector2(MaxReach));
+        max = Vector2.Clamp(max, new Vector2(-MaxReach), new Vector2(MaxReach));
         origin = min - new Vector2(2);
         width = (int)MathF.Ceiling((max.X - min.X + 4) / CellSize) + 1;
         height = (int)MathF.Ceiling((max.Y - min.Y + 4) / CellSize) + 1;
@@ -68,6 +74,7 @@ public sealed class ArenaPathfinder
     {
         var d = MathX.Flat(b - a);
         var len = d.Length();
+        if (!(len <= 4 * MaxReach)) return false;
         var steps = (int)MathF.Ceiling(len / 0.25f);
         for (var i = 1; i <= steps; i++)
             if (!IsFree(a + d * (i / (float)steps))) return false;
@@ -76,8 +83,14 @@ public sealed class ArenaPathfinder
 
     public Vector3 CellCenter(int x, int y) => new(origin.X + x * CellSize, 0, origin.Y + y * CellSize);
 
-    public (int X, int Y) CellOf(Vector3 p) =>
-        (Math.Clamp((int)MathF.Round((p.X - origin.X) / CellSize), 0, width - 1), Math.Clamp((int)MathF.Round((p.Z - origin.Y) / CellSize), 0, height - 1));
+    public (int X, int Y) CellOf(Vector3 p) => (Cell(p.X - origin.X, width), Cell(p.Z - origin.Y, height));
+
+    // Clamped in floating point first: a position far off the grid (or not a number) lands on its edge.
+    private static int Cell(float offset, int count)
+    {
+        var c = MathF.Round(offset / CellSize);
+        return float.IsNaN(c) ? 0 : (int)Math.Clamp(c, 0, count - 1);
+    }
 
     /// <summary>
     /// Fills <paramref name="path"/> with waypoints from <paramref name="from"/> to <paramref name="to"/>,

@@ -90,6 +90,7 @@ public sealed partial class AutoPlayer
             unplayableReported = false;
             looked = false;
             ForgetArena();
+            ForgetCover(world);
             ForgetDrive();
             if (IsCampaignOver(current)) return;
         }
@@ -105,7 +106,11 @@ public sealed partial class AutoPlayer
                 $"level {s.Level} alias {s.Alias} {s.Type} {(result == 1 ? "won" : "lost")} {level.GetGameDuration():F1}s");
             // The health at the moment the level is decided: at the exit, before the end step's delay.
             if (level.GetHero() is Character fighter)
-                line += string.Create(CultureInfo.InvariantCulture, $" hp {Math.Max(0, fighter.GetHP())}/{fighter.HP_MAX}");
+            {
+                // A cover-shooter hero that won has got into the getaway car, where it counts no health.
+                var left = fighter is ShooterHero && result == 1 ? lastCoverHealth : fighter.GetHP();
+                line += string.Create(CultureInfo.InvariantCulture, $" hp {Math.Max(0, left)}/{fighter.HP_MAX}");
+            }
             else if (level.GetHero() is RacingHero racer)
                 line += string.Create(CultureInfo.InvariantCulture, $" hp {Math.Max(0, racer.GetHP())}/{racer.HP_MAX}");
             if (result == 1) Won++; else Lost++;
@@ -126,6 +131,11 @@ public sealed partial class AutoPlayer
             if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnRepeat");
             return;
         }
+        if (ClosingScreen.Instance is { IsShown: true })
+        {
+            if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnPlayAgain");
+            return;
+        }
         if (ui.missionCompletedPanel is { IsShown: true })
         {
             if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnNext");
@@ -133,12 +143,23 @@ public sealed partial class AutoPlayer
         }
         panelFrames = 0;
 
-        if (level.Decision != null) return;
+        if (level.Decision != null)
+        {
+            HoldFire(world, false);
+            return;
+        }
         if (!looked)
         {
             looked = true;
             LookAtArena(world);
+            LookAtCover(world);
             LookAtDrive(world);
+        }
+        if (coverHero != null)
+        {
+            if (level.IsHeroActivated && !coverHero.IsDead()) PlayCover(world, coverHero);
+            else HoldFire(world, false);
+            return;
         }
         if (car != null && city != null)
         {

@@ -5,9 +5,17 @@ public class TemplatesManager : Component
 {
     public static TemplatesManager? Instance;
 
+    [RequiredField]
+    [TemplateOf(typeof(Blood))]
     public Template? BloodTemplate;
+    [RequiredField]
+    [TemplateOf(typeof(UI__HP))]
     public Template? ArcheroHpBarTemplate;
+    [RequiredField]
+    [TemplateOf(typeof(UI__HP))]
     public Template? ShooterHpBarTemplate;
+    [RequiredField]
+    [TemplateOf(typeof(DamagePopup))]
     public Template? DamagePopupTemplate;
 
     public override void Awake() => Instance = this;

@@ -25,10 +25,13 @@ public class Weapon : Component
     /// <summary>The visible model: shown while the weapon is in hand.</summary>
     public Entity? Model;
     /// <summary>The projectile a shot makes; it carries a <see cref="Bullet"/> or a <see cref="ThrowBullet"/>.</summary>
+    [RequiredField]
+    [TemplateOf(typeof(Bullet))]
     public Template? BulletTemplate;
     /// <summary>The picture on the weapon button ("icons/pistol").</summary>
     public string Icon = "";
     /// <summary>The muzzle: projectiles start at its world position.</summary>
+    [RequiredField]
     public Transform? BulletPoint;
     public WEAPON_TYPE Type;
     /// <summary>Played at every shot.</summary>

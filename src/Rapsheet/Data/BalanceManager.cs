@@ -8,7 +8,9 @@ public class BalanceManager : Component
 {
     public static BalanceManager? Instance;
 
+    [RequiredField]
     public TextResource? ArcheroSettingsFile;
+    [RequiredField]
     public TextResource? ShooterSettingsFile;
 
     private BalanceSettings? ArcheroSettings;

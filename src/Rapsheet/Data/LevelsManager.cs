@@ -12,6 +12,7 @@ public class LevelsManager : Component
 
     public static LevelsManager? Instance;
 
+    [RequiredField]
     public TextResource? LevelsFile;
 
     private Levels? levels;
@@ -183,8 +184,26 @@ public class LevelsManager : Component
             ErrorScreen.Show(World, $"Level {settings.Level} cannot be built", error.Message);
             return;
         }
+        if (MissingContent(template!, settings) is { } missing)
+        {
+            Log.Error($"Level {settings.Level} cannot be played: {path}: {missing}");
+            ErrorScreen.Show(World, $"Level {settings.Level} cannot be played", $"{path}: {missing}");
+            return;
+        }
         Instantiate(template!, Vector3.Zero, Quaternion.Identity);
         FindFirst<UI>()?.Init();
+    }
+
+    /// <summary>
+    /// What a level's content must hold to be played, checked before it is built: a level controller
+    /// always, and in an arena its hero (content that lost its fighters would only sit there).
+    /// </summary>
+    private static string? MissingContent(Template template, LevelSettings settings)
+    {
+        if (!template.Builds(typeof(Level))) return "the level has no Level controller";
+        if (settings.Type != LevelSettings.LEVEL_TYPE.Archero) return null;
+        if (!template.Builds(typeof(IHero))) return "the arena level has no hero";
+        return null;
     }
 
     public int GetLength() => levels?.items.Length ?? 0;

@@ -8,6 +8,7 @@ public class SkinsManager : Component
 {
     public static SkinsManager? Instance;
 
+    [RequiredField]
     public TextResource? SkinsFile;
 
     private Skins skins = new();

@@ -5,14 +5,17 @@ namespace Rapsheet.Data;
 /// <summary>Small stateless helpers shared by the game.</summary>
 public static class Utils
 {
-    /// <summary>Shuffles an array in place with a fresh generator seeded from the clock (the shop's card order).</summary>
-    public static void Shuffle<T>(T[] array)
+    /// <summary>
+    /// Shuffles an array in place with a fresh generator seeded from the clock (the shop's card order).
+    /// A run given a seed passes its <paramref name="seeded"/> source instead, so that the order replays.
+    /// </summary>
+    public static void Shuffle<T>(T[] array, EngineRandom? seeded = null)
     {
         if (array.Length < 2) return;
-        var rng = new System.Random(Environment.TickCount);
+        var rng = seeded == null ? new System.Random(Environment.TickCount) : null;
         for (var m = array.Length; m >= 2; m--)
         {
-            var k = rng.Next(0, m);
+            var k = rng != null ? rng.Next(0, m) : seeded!.Range(0, m);
             (array[m - 1], array[k]) = (array[k], array[m - 1]);
         }
     }

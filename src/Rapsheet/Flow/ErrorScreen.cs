@@ -5,7 +5,8 @@ namespace Rapsheet.Flow;
 
 /// <summary>
 /// What the player sees when the game's own data is broken: a calm panel that names the file and
-/// the problem, in place of a crash. Nothing the player owns is touched.
+/// the problem, in place of a crash, and a button back to the main menu. Nothing the player owns is
+/// touched. The fault is also recorded on the world, so a headless run ends with an error.
 /// </summary>
 public class ErrorScreen : Component
 {
@@ -14,6 +15,7 @@ public class ErrorScreen : Component
 
     public static ErrorScreen Show(World world, string title, string details)
     {
+        world.ReportContentFault($"{title}: {details}");
         var scene = world.ActiveScene;
         var root = scene.CreateEntity("ErrorScreen");
         root.AddComponent<Canvas>().SortOrder = 1000;
@@ -58,7 +60,7 @@ public class ErrorScreen : Component
         var bw = body.AddComponent<Widget>();
         bw.Stretch();
         bw.AnchoredPosition = new Vector2(0, -60);
-        bw.SizeDelta = new Vector2(-120, -260);
+        bw.SizeDelta = new Vector2(-120, -330);
         var bl = body.AddComponent<Label>();
         bl.Text = Wrap(details, 70);
         bl.FontSize = 30;
@@ -69,13 +71,38 @@ public class ErrorScreen : Component
         nw.AnchorMin = new Vector2(0, 0);
         nw.AnchorMax = new Vector2(1, 0);
         nw.Pivot = new Vector2(0.5f, 0);
-        nw.AnchoredPosition = new Vector2(0, 40);
-        nw.SizeDelta = new Vector2(-100, 60);
+        nw.AnchoredPosition = new Vector2(0, 150);
+        nw.SizeDelta = new Vector2(-100, 50);
         var nl = hint.AddComponent<Label>();
         nl.Text = "Your progress is safe. Reinstall the game or restore the file, then start again.";
         nl.FontSize = 28;
         nl.Color = Color.Html("#9aa0a6");
+
+        var back = scene.CreateEntity("BtnMenu", panel.Transform);
+        var kw = back.AddComponent<Widget>();
+        kw.AnchorMin = kw.AnchorMax = new Vector2(0.5f, 0);
+        kw.Pivot = new Vector2(0.5f, 0);
+        kw.AnchoredPosition = new Vector2(0, 40);
+        kw.SizeDelta = new Vector2(460, 90);
+        var ki = back.AddComponent<Image>();
+        ki.Color = Color.Html("#2e7d32");
+        ki.CornerRadius = 14;
+        ki.RaycastTarget = true;
+        back.AddComponent<Button>().Clicked += screen.BackToMenu;
+        var kl = scene.CreateEntity("Label", back.Transform);
+        kl.AddComponent<Widget>().Stretch();
+        var klabel = kl.AddComponent<Label>();
+        klabel.Text = "BACK TO THE MENU";
+        klabel.FontSize = 36;
+        klabel.Bold = true;
         return screen;
+    }
+
+    /// <summary>The way out: the main menu, loaded afresh (it shows this screen again if it is the broken one).</summary>
+    public void BackToMenu()
+    {
+        World.Scenes.ReleaseUnused();
+        World.Scenes.Load(GameScenes.MainMenu);
     }
 
     /// <summary>Breaks long messages into lines of about <paramref name="width"/> characters.</summary>

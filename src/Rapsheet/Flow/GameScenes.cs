@@ -10,9 +10,10 @@ public static class GameScenes
     /// <summary>Registers the scenes: 0 Init, 1 MainMenu, 2 Game, then every other scene file (galleries, tools).</summary>
     public static void Register(World world)
     {
-        world.Scenes.Register(Init, "Scenes/Init");
-        world.Scenes.Register(MainMenu, "Scenes/MainMenu");
-        world.Scenes.Register(Game, "Scenes/Game");
+        // What each scene cannot do without: a file that lost them is broken, not merely quiet.
+        world.Scenes.Register(Init, "Scenes/Init", typeof(InitScene), typeof(LevelsManager), typeof(SkinsManager), typeof(GameStatistics), typeof(AdGate), typeof(AnalyticsManager));
+        world.Scenes.Register(MainMenu, "Scenes/MainMenu", typeof(Hud.MainMenu));
+        world.Scenes.Register(Game, "Scenes/Game", typeof(Flow.Game), typeof(UI), typeof(BalanceManager), typeof(TemplatesManager), typeof(CameraWrapper));
         foreach (var path in world.Resources.List("Scenes"))
         {
             var name = path["Scenes/".Length..];
@@ -33,6 +34,8 @@ public static class GameScenes
             ComponentAssemblies = assemblies,
         });
         Register(world);
+        // A scene that cannot be loaded is shown over the one still playing, once, with a way back.
+        world.Scenes.LoadFailed += (name, ex) => ErrorScreen.Show(world, $"The scene {name} cannot be loaded", ex.Message);
         Levels.LevelFormat.Register(world.Templates);
         SoundClips.Register(world.Audio);
         Hud.Icons.GameIcons.Register(world.Pictures);

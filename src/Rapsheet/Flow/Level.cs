@@ -63,13 +63,13 @@ public class Level : Component, IAdGateListener
     private bool HasItsManagers()
     {
         string? missing = null;
-        if (levelsManager == null) missing = "the level manager (LevelsManager)";
-        if (ui == null) missing = (missing == null ? "" : missing + ", ") + "the HUD hub (UI)";
-        if (AdGate.Instance == null) missing = (missing == null ? "" : missing + ", ") + "the ad gate (AdGate)";
+        if (levelsManager == null) missing = "no level manager (LevelsManager)";
+        if (ui == null) missing = (missing == null ? "" : missing + " and ") + "no HUD hub (UI)";
+        if (AdGate.Instance == null) missing = (missing == null ? "" : missing + " and ") + "no ad gate (AdGate)";
         if (missing == null) return true;
-        var where = $"{Entity.Name}/Level";
-        Log.Error($"{where}: the level cannot be played without {missing}; start the game from its start-up scene, whose game scene holds them.");
-        ErrorScreen.Show(World, "This level cannot be played", $"{where}: the scene has no {missing}. Start the game from its start-up scene, whose game scene holds them.");
+        var problem = $"{Entity.Name}/Level: the scene has {missing}. Start the game from its start-up scene, whose game scene holds them.";
+        Log.Error($"The level cannot be played: {problem}");
+        ErrorScreen.Show(World, "This level cannot be played", problem);
         Enabled = false;
         return false;
     }
@@ -304,6 +304,15 @@ public class Level : Component, IAdGateListener
     /// <summary>How the level was decided (1 won, 0 lost) from the moment it was, before the end step's delay; null while it is open.</summary>
     public int? Decision => decision;
     public int EndResult => endResult;
+
+    /// <summary>
+    /// The level is won, from the moment that is known: the exit reached, the cover shooter's last
+    /// stretch begun, or the drive decided in the car's favour (before the street's own wind-down).
+    /// </summary>
+    public bool IsWon => decision == 1 || (isEnded && endResult == 1);
+
+    /// <summary>The level is the table's last: winning it ends the campaign (and plays it again).</summary>
+    public bool IsCampaignEnd => levelsManager?.Table is { items.Length: > 0 } table && ReferenceEquals(table.items[^1], levelSettings);
 
     public override void OnDestroy()
     {

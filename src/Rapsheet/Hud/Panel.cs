@@ -25,12 +25,46 @@ public class Panel : Component
     }
 }
 
-/// <summary>The touch area over the play field: finger down, up and move go to the level controller.</summary>
+/// <summary>
+/// The touch area over the play field: finger down, up and move go to the level controller. On a
+/// desktop, Space and a gamepad's right trigger hold the finger down too: the level hears one press
+/// when the first of them goes down and one lift when the last of them comes up.
+/// </summary>
 public class PointerPanel : Panel
 {
-    public void OnPointerDown() => level?.OnPointerDown();
-    public void OnPointerUp() => level?.OnPointerUp();
+    private bool pointerHeld;
+    private bool keyHeld;
+
+    public void OnPointerDown()
+    {
+        var was = IsHeld;
+        pointerHeld = true;
+        if (!was) level?.OnPointerDown();
+    }
+
+    public void OnPointerUp()
+    {
+        pointerHeld = false;
+        if (!IsHeld) level?.OnPointerUp();
+    }
+
     public void OnPointerMove() => level?.OnPointerMove();
+
+    /// <summary>Whether a finger, Space or the right trigger holds the play field down.</summary>
+    public bool IsHeld => pointerHeld || keyHeld;
+
+    public override void Update()
+    {
+        base.Update();
+        var input = World.Input;
+        var held = IsShown && (input.IsKeyHeld(Key.Space) || input.IsButtonHeld(GamepadButton.RightTrigger));
+        if (held == keyHeld) return;
+        var was = IsHeld;
+        keyHeld = held;
+        if (IsHeld == was) return;
+        if (held) level?.OnPointerDown();
+        else level?.OnPointerUp();
+    }
 }
 
 /// <summary>The row of weapon buttons: the hero's i-th available weapon is bound to the i-th button.</summary>

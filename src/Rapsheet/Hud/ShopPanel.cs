@@ -30,7 +30,8 @@ public class ShopPanel : Panel
         base.Show();
         BtnClose?.SetActive(false);
         StartRoutine(ShowBtnClose());
-        Utils.Shuffle(rand);
+        // The clock orders the cards, unless the run has a seed to replay.
+        Utils.Shuffle(rand, World.Random.IsSeeded ? World.Random : null);
         foreach (var card in Cards) card.SetActive(false);
         for (var i = 0; i < max && i < rand.Length; i++)
             if (rand[i] < Cards.Length) Cards[rand[i]].SetActive(true);

@@ -110,7 +110,9 @@ public class UI : Component
     private IEnumerator missionCompleted()
     {
         yield return Wait.Seconds(MISSION_COMPLETED_DELAY);
-        missionCompletedPanel?.Show();
+        // The campaign's last win closes the game's story: the closing screen stands in for the panel.
+        if (Level.Instance is { IsCampaignEnd: true } && ClosingScreen.Instance != null) ClosingScreen.Instance.Show();
+        else missionCompletedPanel?.Show();
     }
 
     public override void OnDestroy()

@@ -46,7 +46,9 @@ public class UI__HP : Component
         if (updateTimer < UPDATE_PERIOD) return;
         updateTimer = 0;
         var f = target.GetHPAsPercent() / 100f;
-        if (!isVisible && f < 1)
+        // Hurt means below the maximum: the percentage of a maximum such as 120 comes out a hair under
+        // 100 in floating point, which would show the bar of a fighter that was never touched.
+        if (!isVisible && target.hp < target.HP_MAX)
         {
             isVisible = true;
             HPBarBackground?.Entity.SetActive(true);

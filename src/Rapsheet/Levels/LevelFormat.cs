@@ -13,6 +13,7 @@ public sealed class LevelFormat : ITemplateFormat
     public static readonly IReadOnlyDictionary<string, Func<LevelBuilder>> Builders = new Dictionary<string, Func<LevelBuilder>>(StringComparer.Ordinal)
     {
         ["arena"] = () => new ArenaLevelBuilder(),
+        ["shooter"] = () => new ShooterLevelBuilder(),
         ["drive"] = () => new DriveLevelBuilder(),
     };
 

@@ -7,7 +7,7 @@ namespace Rapsheet.Engine.Tests.Physics;
 /// <summary>
 /// The broad phase must never change an answer: in a busy scene whose colliders come, go, move and
 /// switch off (so that the tree is rebuilt, leaves are put back and rotated), every query and every
-/// step agrees with testing each collider, and each pair, one by one.
+/// step agrees with testing each collider, and each pair, one by one, also just after a move.
 /// </summary>
 public class BroadPhaseTests
 {
@@ -34,6 +34,8 @@ public class BroadPhaseTests
 
             for (var q = 0; q < 25; q++)
             {
+                // Queries between steps follow moves made since the last query.
+                if (q % 3 == 0) all[random.Next(all.Count)].Transform.Position = RandomPoint(random, 12);
                 var origin = RandomPoint(random, 14);
                 var direction = RandomPoint(random, 1);
                 var mask = random.Next(2) == 0 ? PhysicsWorld.DefaultRaycastLayers : 1 << random.Next(4);

@@ -105,6 +105,26 @@ public class AutoplayTests
         Assert.Same(last, Level.Instance);
         Assert.Equal(said, player.Reports);
     }
+
+    [Theory]
+    [InlineData(1e20f)]
+    [InlineData(float.MaxValue)]
+    public void An_absurdly_large_collider_in_the_arena_breaks_neither_the_path_search_nor_play(float scale)
+    {
+        var (world, player, _) = OnLevel(1);
+        world.Run(2);
+        Assert.NotNull(Level.Instance);
+        // A floor slab scaled past all sense, put in before the player first looks at the arena.
+        var slab = world.ActiveScene.CreateEntity("Slab", Level.Instance!.Transform);
+        slab.Layer = Const.LAYER_WALLS;
+        slab.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        slab.Transform.LocalScale = new Vector3(scale, 1, scale);
+        slab.AddComponent<Engine.Physics.BoxCollider>();
+        using var log = Log.Capture();
+        Play(world, player, 20, () => false);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("failed:"));
+        Assert.True(Level.Instance.GetHero()!.GetHP() > 0);
+    }
 }
 
 public class JobNoticeTests
@@ -113,14 +133,14 @@ public class JobNoticeTests
     public void A_level_whose_mode_is_still_to_come_offers_a_skip_that_moves_the_restart_point_on()
     {
         var store = PrefsStore.InMemory();
-        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 1);   // level 2, a cover-shooter level
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 4);   // level 5, a cover-shooter room in the middle of its chain
         var world = TestWorld.Create(store);
         GameScenes.Boot(world, GameScenes.Game);
         world.Run(3);
         var skip = world.FindEntity("BtnSkipJob")!.GetComponent<Rapsheet.Engine.Widgets.Button>()!;
         skip.Click();
         world.Run(3);
-        Assert.Equal(2, store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX));
-        Assert.NotNull(world.FindEntity("Level003"));
+        Assert.Equal(5, store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX));
+        Assert.NotNull(world.FindEntity("Level006"));
     }
 }

@@ -87,12 +87,14 @@ public sealed class Arena
         return enemy;
     }
 
-    /// <summary>A cover-shooter officer, for what the areas hurt: activated, at full health.</summary>
+    /// <summary>A cover-shooter officer, for what the areas hurt: started, activated, at <paramref name="hp"/> of 100, never scoring a critical hit.</summary>
     public ShooterEnemy ShooterOfficer(Vector3 position, int hp = 100)
     {
         var e = Spawn("Fighters/PoliceOfficer", position);
         var enemy = AddFighter<ShooterEnemy>(e, 0);
-        enemy.Init();
+        enemy.criticalChance = 0;
+        Run(1);
+        enemy.HP_MAX = 100;
         enemy.hp = hp;
         enemy.isActivated = true;
         return enemy;
@@ -106,11 +108,11 @@ public sealed class Arena
     }
 
     /// <summary>Something to shoot at: a bare fighter with no body, standing open.</summary>
-    public ShooterEnemy Dummy(Vector3 position)
+    public Character Dummy(Vector3 position)
     {
         var e = World.ActiveScene.CreateEntity("Dummy");
         e.Transform.Position = position;
-        return e.AddComponent<ShooterEnemy>();
+        return e.AddComponent<TargetDummy>();
     }
 
     /// <summary>A weapon button of the HUD's kind: a count label and a recharge gauge.</summary>
@@ -157,4 +159,9 @@ public sealed class Arena
     public void RunSeconds(float seconds) => World.Run((int)MathF.Round(seconds * 60), TestWorld.Frame);
 
     public double Now => World.Time.Time;
+}
+
+/// <summary>A fighter that does nothing of its own: it stands open and takes what is done to it.</summary>
+public sealed class TargetDummy : Character
+{
 }

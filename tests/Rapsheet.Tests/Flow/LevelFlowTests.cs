@@ -200,9 +200,9 @@ public class LevelFlowTests
 public class LevelManagersTests
 {
     [Theory]
-    [InlineData(false, true, "the HUD hub (UI)")]
-    [InlineData(true, false, "the ad gate (AdGate)")]
-    [InlineData(false, false, "the HUD hub (UI), the ad gate (AdGate)")]
+    [InlineData(false, true, "no HUD hub (UI)")]
+    [InlineData(true, false, "no ad gate (AdGate)")]
+    [InlineData(false, false, "no HUD hub (UI) and no ad gate (AdGate)")]
     public void A_level_without_a_manager_it_needs_says_which_and_stays_still(bool withHud, bool withAdGate, string missing)
     {
         // A scene of our own after the start-up scene, which made the level manager and the ad gate.
@@ -223,8 +223,8 @@ public class LevelManagersTests
         world.Run(120);
 
         var error = Assert.Single(log.Errors);
-        Assert.Contains($"TestLevel/Level: the level cannot be played without {missing};", error);
-        Assert.Contains($"the scene has no {missing}.", world.FindFirst<ErrorScreen>()!.Details);
+        Assert.Contains($"TestLevel/Level: the scene has {missing}.", error);
+        Assert.Contains($"TestLevel/Level: the scene has {missing}.", world.FindFirst<ErrorScreen>()!.Details);
         Assert.Null(world.Hero().ActivatedAt);
         Assert.False(world.FindFirst<Level>()!.IsHeroActivated);
     }

@@ -42,6 +42,7 @@ public static partial class GameIcons
             library.Register("icons/" + name, Picture.OnDisc(disc, glyph, shape));
             library.Register("glyphs/" + name, new Picture((glyph, Color.White)));
         }
+        RegisterArrows(library);
     }
 
     private static (string, Color, Glyph, Color) Icon(string name, Color disc, Glyph glyph) => (name, disc, glyph, Color.White);

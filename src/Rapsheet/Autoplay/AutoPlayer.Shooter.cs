@@ -1,0 +1,96 @@
+using Rapsheet.Engine.Input;
+using Rapsheet.Engine.Widgets;
+
+namespace Rapsheet.Autoplay;
+
+/// <summary>
+/// The cover shooter: the hero runs its route by itself, so the player only holds fire (Space, as a
+/// person at a keyboard would) at a cover point while officers are up, lets go to duck for a moment
+/// whenever the hero is hit, takes the rifle while it is loaded, and throws the bottle or the
+/// grenade at officers standing close together when it has them. The runner never lets go of fire.
+/// </summary>
+public sealed partial class AutoPlayer
+{
+    /// <summary>Seconds the hero stays down after a hit before it stands up again.</summary>
+    private const float DuckSeconds = 1.1f;
+    /// <summary>Officers this close to the one aimed at make a group worth a throw.</summary>
+    private const float GroupRadius = 3.5f;
+
+    private ShooterHero? coverHero;
+    private bool fireHeld;
+    private int lastCoverHealth;
+    private float duckTimer;
+
+    private void LookAtCover(World world)
+    {
+        coverHero = world.FindFirst<ShooterHero>();
+        lastCoverHealth = coverHero?.GetHP() ?? 0;
+    }
+
+    private void ForgetCover(World world)
+    {
+        coverHero = null;
+        duckTimer = 0;
+        HoldFire(world, false);
+    }
+
+    private void HoldFire(World world, bool hold)
+    {
+        if (hold == fireHeld) return;
+        fireHeld = hold;
+        if (hold) world.Input.Next.KeyDown(Key.Space);
+        else world.Input.Next.KeyUp(Key.Space);
+    }
+
+    private void PlayCover(World world, ShooterHero hero)
+    {
+        var hp = hero.GetHP();
+        var hurt = hp < lastCoverHealth;
+        lastCoverHealth = hp;
+        if (IsRunner)
+        {
+            HoldFire(world, true);
+            return;
+        }
+        var point = hero.GetThisPoint();
+        var target = hero.GetNextPoint() == null && point is { IsShelter: true } ? point.GetEnemy() : null;
+        if (hurt) duckTimer = DuckSeconds;
+        if (duckTimer > 0) duckTimer -= world.Time.DeltaTime;
+        if (target == null || duckTimer > 0)
+        {
+            HoldFire(world, false);
+            return;
+        }
+        HoldFire(world, true);
+        if (!ThrowAtGroup(world, hero, point!, target)) TakeWeapon(world, hero, Game.WEAPON_INDEX_RIFLE);
+    }
+
+    /// <summary>With a bottle or a grenade to hand and officers of the wave standing close together, throw it.</summary>
+    private bool ThrowAtGroup(World world, ShooterHero hero, LevelPoint point, ShooterEnemy target)
+    {
+        if (hero.GetCurrentWeaponIndex() is 2 or 3) return true;
+        var near = 0;
+        foreach (var e in point.Enemies)
+            if (e.IsActivated() && !e.IsDead() && e.WaveNumber == point.GetCurrentWaveNumber()
+                && Vector3.Distance(e.Transform.Position, target.Transform.Position) <= GroupRadius) near++;
+        if (near < 2) return false;
+        return TakeWeapon(world, hero, Game.WEAPON_INDEX_GRENADE) || TakeWeapon(world, hero, Game.WEAPON_INDEX_COCKTAIL);
+    }
+
+    /// <summary>Taps the button of weapon <paramref name="index"/> when it is bound, loaded and not in hand; true when tapped.</summary>
+    private bool TakeWeapon(World world, ShooterHero hero, int index)
+    {
+        if (hero.GetCurrentWeaponIndex() == index) return false;
+        if (hero.Weapons.Length <= index || !hero.Weapons[index].IsAvailable()) return false;
+        var ui = UI.Instance;
+        if (ui == null) return false;
+        foreach (var button in ui.GetUIWeapons())
+        {
+            if (button.WeaponIndex != index) continue;
+            if (button.GetComponent<Button>() is not { Interactable: true }) return false;
+            Click(world, button.Entity);
+            return true;
+        }
+        return false;
+    }
+}
