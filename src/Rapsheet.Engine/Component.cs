@@ -27,10 +27,6 @@ public abstract class Component
     internal bool InWaitingList;
     internal int CreationOrder;
     internal bool IsDestroyed;
-    // Which of the per-frame hooks this type has, looked up once per type.
-    internal readonly FrameHooks Hooks;
-
-    protected Component() => Hooks = FrameHookTable.Of(GetType());
 
     public bool Enabled
     {

@@ -1,28 +1,27 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Rapsheet.Engine;
 
-/// <summary>The per-frame hooks a component type overrides, so a frame walk passes by the others.</summary>
+/// <summary>The per-frame hooks a component type replaces; the frame walks only the components that replace each.</summary>
 [Flags]
-internal enum FrameHooks : byte
+internal enum FrameHooks
 {
     None = 0,
-    Update = 1,
-    LateUpdate = 2,
-    FixedUpdate = 4,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
 }
 
+/// <summary>Which per-frame hooks each component type replaces, found once per type.</summary>
 internal static class FrameHookTable
 {
-    private static readonly ConcurrentDictionary<Type, FrameHooks> known = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> Known = new();
 
-    /// <summary>The hooks <paramref name="type"/> or one of its bases below <see cref="Component"/> overrides.</summary>
-    public static FrameHooks Of(Type type) => known.GetOrAdd(type, static t =>
-        (Overrides(t, nameof(Component.Update)) ? FrameHooks.Update : 0)
-        | (Overrides(t, nameof(Component.LateUpdate)) ? FrameHooks.LateUpdate : 0)
-        | (Overrides(t, nameof(Component.FixedUpdate)) ? FrameHooks.FixedUpdate : 0));
+    public static FrameHooks Of(Type type) => Known.GetOrAdd(type, static t =>
+        (Replaces(t, nameof(Component.FixedUpdate)) ? FrameHooks.FixedUpdate : 0)
+        | (Replaces(t, nameof(Component.Update)) ? FrameHooks.Update : 0)
+        | (Replaces(t, nameof(Component.LateUpdate)) ? FrameHooks.LateUpdate : 0));
 
-    private static bool Overrides(Type type, string hook) =>
-        type.GetMethod(hook, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    private static bool Replaces(Type t, string hook) =>
+        t.GetMethod(hook, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)!.DeclaringType != typeof(Component);
 }
