@@ -12,7 +12,7 @@ namespace Rapsheet.Desktop;
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
-    private readonly World world;
+    private World world = null!;
     private readonly Options options;
     private readonly SceneRenderer scene = new();
     private readonly Audio.AudioBackend audio = new();
@@ -21,9 +21,8 @@ internal sealed class WindowHost : IDisposable
     private readonly FrameStats stats;
     private readonly DesktopInput input = new();
 
-    public WindowHost(World world, Options options)
+    public WindowHost(Options options)
     {
-        this.world = world;
         this.options = options;
         ui = new UiRenderer(text);
         stats = new FrameStats(options.Frames ?? 4096);
@@ -34,7 +33,8 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Why the run failed (no window, a screenshot not written), or null.</summary>
     public string? Failure { get; private set; }
 
-    public void Run()
+    /// <summary>Opens the window and loads what drawing needs; false (with <see cref="Failure"/>) when no window opens.</summary>
+    public bool Open()
     {
         // The library's own warnings would mix into the figures and reports on standard output; the
         // game logs what the player needs to know (no sound device, say) itself.
@@ -45,15 +45,22 @@ internal sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             Failure = "the window could not be opened: the game needs OpenGL 3.3 from the graphics driver";
-            return;
+            return false;
         }
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         input.Attach();
         Raylib.SetTargetFPS(60);
         scene.Load();
-        audio.Load(world.Audio);
         text.Load(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        return true;
+    }
+
+    /// <summary>Plays <paramref name="world"/> in the open window until it closes or the frames given run out.</summary>
+    public void Run(World world)
+    {
+        this.world = world;
+        audio.Load(world.Audio);
 
         var frame = 0;
         var fps = -2;
