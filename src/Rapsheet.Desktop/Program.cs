@@ -3,6 +3,9 @@ using Rapsheet.Engine;
 using Rapsheet.Engine.Hosting;
 using Rapsheet.Flow;
 
+// Before anything is written: a Windows build has no console of its own.
+WindowsConsole.AttachToParent();
+
 Options options;
 try
 {
@@ -151,13 +154,13 @@ else
         // A mistyped command is told first, as without a window.
         var checkedFirst = Prepare();
         if (checkedFirst != 0) return checkedFirst;
-        Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a dotnet run --project src/Rapsheet.Desktop");
+        Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a {Options.Invocation()}");
         return 1;
     }
     using var window = new WindowHost(options);
     // Start-up takes the longer of opening the window and building the world, not both.
     var preparing = Task.Run(Prepare);
-    var opened = window.Open();
+    var opened = window.Open(readOnly ? null : dataDir);
     var prepared = preparing.GetAwaiter().GetResult();
     if (prepared != 0) return prepared;
     var clicks = new ScriptedClicks(options.Clicks, options.Drags);
