@@ -12,6 +12,7 @@ public sealed class LevelFormat : ITemplateFormat
     {
         ["arena"] = () => new ArenaLevelBuilder(),
         ["shooter"] = () => new ShooterLevelBuilder(),
+        ["drive"] = () => new DriveLevelBuilder(),
     };
 
     private static int warmedUp;
