@@ -75,7 +75,7 @@ else
 Log.Info($"Rapsheet starting; player data in {dataDir}");
 
 var prefs = PrefsStore.Open(dataDir, Rapsheet.Data.Const.IsStoredValueInRange);
-if (readOnly) prefs.StopSaving();
+if (readOnly) prefs.StopSaving("The data folder cannot be written to: you can play, but progress made now is not kept.");
 var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = readOnly ? null : dataDir });
 if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
 {
