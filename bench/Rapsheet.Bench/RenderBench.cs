@@ -43,7 +43,7 @@ internal static class RenderBench
             Console.Error.WriteLine($"render: {problem}; run it under xvfb-run");
             return 1;
         }
-        if (!GpuFinish.Available) Console.Error.WriteLine("render: glFinish not found; times end at submission");
+        if (!GlCalls.Available) Console.Error.WriteLine("render: glFinish not found; times end at submission");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(width, height, "Rapsheet render bench");
@@ -88,10 +88,10 @@ internal static class RenderBench
             var camera = Camera.Main(world);
             var t0 = watch.Elapsed.TotalMilliseconds;
             scene.Draw(world, camera, w, h);
-            GpuFinish.Wait();
+            GlCalls.Wait();
             var t1 = watch.Elapsed.TotalMilliseconds;
             ui.Draw(world, camera, w, h);
-            GpuFinish.Wait();
+            GlCalls.Wait();
             var t2 = watch.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             work.Add(t2);
@@ -138,7 +138,7 @@ internal static class RenderBench
                 Raylib.DrawCube(new Vector3(x, size / 2, z), size, size, size, Palette[k % Palette.Length]);
             }
             Raylib.EndMode3D();
-            GpuFinish.Wait();
+            GlCalls.Wait();
             times.Add(watch.Elapsed.TotalMilliseconds);
             Raylib.EndDrawing();
         }

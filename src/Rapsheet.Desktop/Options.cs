@@ -15,7 +15,8 @@ public sealed class Options
     public string? Scene;
     public int? Level;
     public bool Bench;
-    public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+    /// <summary>The smallest window: the layout scales with it, and below this its smallest text would fall under 12 pixels.</summary>
+    public const int MinWidth = 800, MinHeight = 600, MaxSide = 16384;
 
     public int Width = 1280;
     public int Height = 720;

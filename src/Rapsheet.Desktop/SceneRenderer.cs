@@ -10,32 +10,48 @@ namespace Rapsheet.Desktop;
 /// <summary>
 /// Draws the 3-D scene through the main camera, in the game's own left-handed space (+z forward, +x
 /// right): the view and projection are built here, so nothing is mirrored. Every primitive goes into
-/// one instanced batch per shape; the frame is drawn in passes — opaque shapes, blob shadows,
-/// see-through shapes (without writing depth), smoke-like particles far to near, then glowing
+/// one instanced batch per shape and level of detail (round shapes get fewer sides the smaller they
+/// are on screen). The frame is drawn in passes: opaque shapes; shadows (the soft blob discs, then
+/// the casters flattened onto their ground along the sun, each pixel darkened once however many
+/// overlap); see-through shapes (without writing depth); smoke-like particles far to near; glowing
 /// particles added on top. Nothing is allocated per frame once the lists have grown to the scene's size.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 {
-    private const int ShapeCount = 7;
-    internal const float ModeSolid = 0, ModeDisc = 1, ModeSprite = 2;
-
-    private readonly InstanceBatch[] opaque = new InstanceBatch[ShapeCount];
-    private readonly InstanceBatch[] clear = new InstanceBatch[ShapeCount];
-    private InstanceBatch shadows = null!;
+    private ShapeBatches opaque = null!;
+    private ShapeBatches clear = null!;
+    private ShapeBatches casters = null!;
+    private InstanceBatch discs = null!;
     private InstanceBatch sprites = null!;
     private InstanceBatch glows = null!;
-    private Shader shader;
-    private int locViewProj, locLightDir, locLightColor, locAmbient, locCameraPos, locFogColor, locFogRange;
+    private SceneShader solidShader = null!;
+    private SceneShader casterShader = null!;
+    private SceneShader discShader = null!;
+    private SceneShader spriteShader = null!;
+    private byte shadowMark;
 
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<CompoundRenderer> compounds = new();
     private readonly List<BlobShadow> blobs = new();
     private readonly List<ParticleEffect> effects = new();
     private readonly List<DirectionalLight> lights = new();
+    private readonly ShadowCasters shadowCasters = new();
     private readonly Frustum frustum = new();
     private readonly ParticleSorter sorter = new();
     private readonly MergedMeshes merged = new();
-    private Vector3 eye, eyeRight, eyeUp, eyeForward;
+    private Vector3 eye, eyeRight, eyeUp, eyeForward, sun;
+    private float pixelsPerUnit, nearClip;
+    private BlobShadow? emitting;
+    private SceneUniforms uniforms;
+
+    /// <summary>
+    /// How far above its ground a shadow is drawn: over floor tiles, decals and markings, so that it
+    /// darkens them too, and too little to be seen as floating from any of the game's cameras.
+    /// </summary>
+    private const float ShadowLift = 0.05f;
+
+    /// <summary>Parts thinner than this (world units) cast no shadow of their own.</summary>
+    private const float MinCasterThickness = 0.035f;
 
     /// <summary>Vertices and instances of the last frame's 3-D pass, for the benchmarks.</summary>
     public long VerticesDrawn { get; private set; }
@@ -43,23 +59,16 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 
     public void Load()
     {
-        for (var s = 0; s < ShapeCount; s++)
-        {
-            var mesh = MeshData.Build((PrimitiveShape)s);
-            opaque[s] = new InstanceBatch(mesh, 512);
-            clear[s] = new InstanceBatch(mesh, 16);
-        }
-        shadows = new InstanceBatch(MeshData.Build(PrimitiveShape.Plane), 128);
+        opaque = new ShapeBatches(256);
+        clear = new ShapeBatches(16);
+        casters = new ShapeBatches(128);
+        discs = new InstanceBatch(MeshData.Build(PrimitiveShape.Plane), 128);
         sprites = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
         glows = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
-        shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
-        locViewProj = Raylib.GetShaderLocation(shader, "viewProj");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locCameraPos = Raylib.GetShaderLocation(shader, "cameraPos");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        solidShader = new SceneShader(Shaders.SolidVertex, Shaders.ColorFragment);
+        casterShader = new SceneShader(Shaders.CasterVertex, Shaders.ShadowFragment);
+        discShader = new SceneShader(Shaders.DiscVertex, Shaders.DiscFragment);
+        spriteShader = new SceneShader(Shaders.SpriteVertex, Shaders.SpriteFragment);
     }
 
     public void Draw(World world, Camera? cam, int width, int height)
@@ -79,18 +88,24 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         var aspect = width / MathF.Max(1f, height);
         var viewProj = cam.ViewMatrix * Projection(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         frustum.Set(viewProj);
+        pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathX.Deg2Rad / 2f);
+        nearClip = cam.NearClip;
 
+        world.Collect(lights);
+        SetUniforms(cam, viewProj);
         Collect(world);
-        Submit(cam, viewProj);
+
+        Submit();
     }
 
     private void Collect(World world)
     {
-        for (var s = 0; s < ShapeCount; s++) { opaque[s].Clear(); clear[s].Clear(); }
-        shadows.Clear(); sprites.Clear(); glows.Clear();
+        opaque.Clear(); clear.Clear(); casters.Clear();
+        discs.Clear(); sprites.Clear(); glows.Clear();
         sorter.Clear();
 
-        world.Collect(lights);
+        world.Collect(blobs);
+        shadowCasters.Set(blobs);
         world.Collect(renderers);
         foreach (var r in renderers)
         {
@@ -101,21 +116,25 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
                 model = Matrix4x4.CreateScale(s) * Facing(r.Transform.Position);
             }
             else model = r.Transform.WorldMatrix;
-            Add(r.Shape, model, r.Color, r.Lit);
+            AddPrimitive(r.Shape, model, r.Color, r.Lit, r.Billboard ? null : shadowCasters.Of(r.Entity));
         }
 
         world.Collect(compounds);
-        foreach (var c in compounds) c.Emit(this);
+        foreach (var c in compounds)
+        {
+            emitting = shadowCasters.Of(c.Entity);
+            c.Emit(this);
+        }
+        emitting = null;
         merged.Collect(world, frustum);
 
-        world.Collect(blobs);
         foreach (var b in blobs)
         {
             b.Evaluate(out var centre, out var yaw, out var size, out var opacity);
             if (opacity <= 0.003f) continue;
-            var model = Matrix4x4.CreateScale(size.X, 1, size.Y) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0.015f, 0));
             if (!frustum.Visible(centre, MathF.Max(size.X, size.Y))) continue;
-            shadows.Add(model, new EngineColor(0, 0, 0, opacity), 0, ModeDisc);
+            var model = Matrix4x4.CreateScale(size.X, 1, size.Y) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(centre + new Vector3(0, ShadowLift, 0));
+            discs.Add(model, new EngineColor(0, 0, 0, opacity), Vector4.Zero);
         }
 
         world.Collect(effects);
@@ -125,81 +144,131 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
                 if (!e.TryGetParticle(i, out var p) || p.Color.A <= 0.003f) continue;
                 if (!frustum.Visible(p.Position, p.Size)) continue;
                 var model = Sprite(p);
-                if (p.Blend == ParticleBlend.Additive) glows.Add(model, p.Color, 0, ModeSprite, 1);
+                if (p.Blend == ParticleBlend.Additive) glows.Add(model, p.Color, new Vector4(0, 0, 1, 0));
                 else sorter.Add(Vector3.Dot(p.Position - eye, eyeForward), model, p.Color);
             }
         sorter.WriteFarToNear(sprites);
     }
 
     /// <summary>A primitive from a compound renderer (figures); culled, then batched by shape.</summary>
-    public void Add(PrimitiveShape shape, in Matrix4x4 world, EngineColor color, bool lit)
+    public void Add(PrimitiveShape shape, in Matrix4x4 world, EngineColor color, bool lit) =>
+        AddPrimitive(shape, world, color, lit, emitting);
+
+    private void AddPrimitive(PrimitiveShape shape, in Matrix4x4 world, EngineColor color, bool lit, BlobShadow? shadow)
     {
         var centre = world.Translation;
-        var radius = 0.87f * MathF.Sqrt(MathF.Max(MathF.Max(
-            world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
-            world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
-            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
-        if (!frustum.Visible(centre, radius)) return;
-        var batch = color.A >= 0.999f ? opaque[(int)shape] : clear[(int)shape];
-        batch.Add(world, color, lit ? 1 : 0, ModeSolid);
+        var x2 = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
+        var y2 = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
+        var z2 = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
+        var radius = 0.87f * MathF.Sqrt(MathF.Max(MathF.Max(x2, y2), z2));
+        var solid = color.A >= 0.999f;
+        if (frustum.Visible(centre, radius))
+        {
+            var detail = Detail(shape, centre, radius);
+            (solid ? opaque : clear).Add(shape, detail, world, color, new Vector4(lit ? 1 : 0, 0, 0, 0));
+        }
+        // Glowing, see-through and flat things cast nothing; nor do badges, patches and trims, thin
+        // plates that lie on a bigger part whose shadow already covers theirs.
+        if (shadow == null || !lit || !solid || shape is PrimitiveShape.Plane or PrimitiveShape.Quad) return;
+        if (MathF.Min(MathF.Min(x2, y2), z2) < MinCasterThickness * MinCasterThickness) return;
+        var ground = shadow.GroundHeight;
+        var fall = MathF.Max(centre.Y - ground, 0f) / -sun.Y;
+        var onGround = new Vector3(centre.X + sun.X * fall, ground, centre.Z + sun.Z * fall);
+        // The flattened shape stretches along the light: its reach grows with the slope of the sun.
+        var reach = radius * (1f + new Vector2(sun.X, sun.Z).Length() / -sun.Y);
+        if (!frustum.Visible(onGround, reach)) return;
+        // A dark silhouette does not need a smooth outline: one level coarser than the shape itself.
+        var coarse = Math.Max(0, Detail(shape, onGround, radius) - 1);
+        casters.Add(shape, coarse, world, color, new Vector4(shadow.Opacity, 0, 0, ground + ShadowLift));
     }
 
-    private void Submit(Camera cam, Matrix4x4 viewProj)
+    private int Detail(PrimitiveShape shape, Vector3 centre, float radius)
+    {
+        if (!MeshData.IsRound(shape)) return 0;
+        var depth = MathF.Max(Vector3.Dot(centre - eye, eyeForward), nearClip);
+        return MeshData.DetailFor(radius * pixelsPerUnit / depth);
+    }
+
+    private void Submit()
     {
         // Whatever raylib has batched goes out first; from here on the GL state is ours until the end.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(shader.Id);
-        Raylib.SetShaderValueMatrix(shader, locViewProj, Matrix4x4.Transpose(viewProj));
-        SetLight(cam);
-
+        long v = 0;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        long v = 0;
-        for (var s = 0; s < ShapeCount; s++) v += opaque[s].Draw();
+        solidShader.Use(uniforms);
+        v += opaque.Draw();
         v += merged.Draw();
 
-        // Everything see-through tests depth but does not write it, from both sides.
+        // Everything see-through tests depth but does not write it, from both sides. Whatever stands
+        // on the ground hides the shadow under it.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        v += shadows.Draw();
-        for (var s = 0; s < ShapeCount; s++) v += clear[s].Draw();
+        discShader.Use(uniforms);
+        v += discs.Draw();
+        // A shadow where two casters' shadows (or a figure's own limbs) overlap is no darker.
+        shadowMark = (byte)(shadowMark % 255 + 1);
+        GlCalls.BeginOncePerPixel(shadowMark);
+        // Of a flattened solid, the faces toward the sun cover its whole shadow; the rest face away.
+        Rlgl.EnableBackfaceCulling();
+        casterShader.Use(uniforms);
+        v += casters.Draw();
+        Rlgl.DisableBackfaceCulling();
+        GlCalls.EndOncePerPixel();
+
+        solidShader.Use(uniforms);
+        v += clear.Draw();
+        spriteShader.Use(uniforms);
         v += sprites.Draw();
         Rlgl.SetBlendMode(BlendMode.Additive);
         v += glows.Draw();
-        VerticesDrawn = v;
-        long n = shadows.Count + sprites.Count + glows.Count;
-        for (var s = 0; s < ShapeCount; s++) n += opaque[s].Count + clear[s].Count;
-        InstancesDrawn = n + merged.Count;
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
+        VerticesDrawn = v;
+        InstancesDrawn = opaque.Count + merged.Count + clear.Count + casters.Count + discs.Count + sprites.Count + glows.Count;
     }
 
-    private unsafe void SetLight(Camera cam)
+    private void SetUniforms(Camera cam, Matrix4x4 viewProj)
     {
-        var sun = FirstLight();
-        var dir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
-        var lc = sun?.Color ?? EngineColor.White;
-        var col = new Vector3(lc.R, lc.G, lc.B) * (sun?.Intensity ?? 1f);
-        var ambient = sun?.Ambient ?? 0.4f;
+        var light = lights.Count > 0 ? lights[0] : null;
+        var dir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        var lc = light?.Color ?? EngineColor.White;
         var bg = cam.BackgroundColor;
-        var fog = new Vector3(bg.R, bg.G, bg.B);
-        var range = new Vector2(cam.FarClip * 0.35f, cam.FarClip);
-        var pos = eye;
-        Raylib.SetShaderValue(shader, locLightDir, &dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, &col, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locCameraPos, &pos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, &fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogRange, &range, ShaderUniformDataType.Vec2);
+        uniforms = new SceneUniforms
+        {
+            ViewProj = viewProj,
+            LightDir = dir,
+            LightColor = new Vector3(lc.R, lc.G, lc.B) * (light?.Intensity ?? 1f),
+            Ambient = light?.Ambient ?? 0.4f,
+            CameraPos = eye,
+            FogColor = new Vector3(bg.R, bg.G, bg.B),
+            FogRange = new Vector2(cam.FarClip * 0.35f, cam.FarClip),
+        };
+        sun = ShadowDirection(dir);
+        uniforms.LightDir = dir;
     }
 
-    private DirectionalLight? FirstLight() => lights.Count > 0 ? lights[0] : null;
+    /// <summary>
+    /// The direction shadows are cast in: the sun's, kept at least about 35° above the horizon so that
+    /// a low (or upward) light still throws short shadows onto the ground rather than endless ones.
+    /// </summary>
+    internal static Vector3 ShadowDirection(Vector3 light)
+    {
+        var flat = new Vector2(light.X, light.Z);
+        var down = -light.Y;
+        const float minDown = 0.57f;   // sin 35°
+        if (down >= minDown) return light;
+        var len = flat.Length();
+        var side = len > 1e-4f ? flat / len : Vector2.Zero;
+        var cos = MathF.Sqrt(1f - minDown * minDown);
+        return new Vector3(side.X * cos, -minDown, side.Y * cos);
+    }
 
     /// <summary>A matrix that turns a unit quad (facing −z) to face the viewer at <paramref name="position"/>.</summary>
     private Matrix4x4 Facing(Vector3 position) => new(
@@ -259,12 +328,16 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 
     public void Dispose()
     {
-        foreach (var b in opaque) b?.Dispose();
-        foreach (var b in clear) b?.Dispose();
-        shadows?.Dispose();
+        opaque?.Dispose();
+        clear?.Dispose();
+        casters?.Dispose();
+        discs?.Dispose();
         sprites?.Dispose();
         glows?.Dispose();
+        solidShader?.Dispose();
+        casterShader?.Dispose();
+        discShader?.Dispose();
+        spriteShader?.Dispose();
         merged.Dispose();
-        Raylib.UnloadShader(shader);
     }
 }

@@ -1,13 +1,14 @@
 namespace Rapsheet.Desktop;
 
-/// <summary>GLSL 330 sources of the game's shaders.</summary>
+/// <summary>
+/// GLSL 330 sources of the game's shaders. The scene's shaders share one instance layout: the
+/// shape's position and normal, then per instance a model matrix, a colour and four parameters.
+/// Software drivers pay for every fragment, so the per-pixel work is kept to a colour write and the
+/// light is worked out per vertex (the shapes are low-poly, where that looks the same).
+/// </summary>
 internal static class Shaders
 {
-    /// <summary>
-    /// Every primitive of the scene, drawn instanced: a model matrix, a colour and a few flags per
-    /// instance. Normals are corrected for non-uniform scale by dividing by the squared axis scales.
-    /// </summary>
-    public const string InstancedVertex = """
+    private const string InstanceInputs = """
         #version 330
         layout(location = 0) in vec3 inPosition;
         layout(location = 1) in vec3 inNormal;
@@ -15,77 +16,127 @@ internal static class Shaders
         layout(location = 6) in vec4 inColor;
         layout(location = 7) in vec4 inParams;
         uniform mat4 viewProj;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
-        out vec3 fragLocal;
-        out vec4 fragColor;
-        out vec4 fragParams;
-        void main()
-        {
-            vec4 world = inModel * vec4(inPosition, 1.0);
-            mat3 m = mat3(inModel);
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (inNormal / max(s2, vec3(1e-8)));
-            fragWorld = world.xyz;
-            fragLocal = inPosition;
-            fragColor = inColor;
-            fragParams = inParams;
-            gl_Position = viewProj * world;
-        }
+
         """;
 
     /// <summary>
-    /// One warm sun with soft wrap-around light, a sky / ground tint on the ambient so no face is black,
-    /// and distance fog into the background colour. Mode 1 draws a soft disc (blob shadows), mode 2 a
-    /// soft round sprite (particles); params.x is 1 for lit, 0 for glowing.
+    /// Lit or glowing solids (params.x 1 for lit). One warm sun with soft wrap-around light, a sky /
+    /// ground tint on the ambient so no face is black, and distance fog into the background colour.
+    /// Normals are corrected for non-uniform scale by dividing by the squared axis scales.
     /// </summary>
-    public const string InstancedFragment = """
-        #version 330
-        in vec3 fragNormal;
-        in vec3 fragWorld;
-        in vec3 fragLocal;
-        in vec4 fragColor;
-        in vec4 fragParams;
+    public const string SolidVertex = InstanceInputs + """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform float ambient;
         uniform vec3 cameraPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = inModel * vec4(inPosition, 1.0);
+            vec3 c = inColor.rgb;
+            if (inParams.x > 0.5)
+            {
+                mat3 m = mat3(inModel);
+                vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+                vec3 n = normalize(m * (inNormal / max(s2, vec3(1e-8))));
+                float wrap = clamp(dot(n, -lightDir) * 0.6 + 0.4, 0.0, 1.0);
+                vec3 hemi = mix(vec3(0.86, 0.82, 0.78), vec3(1.04, 1.04, 1.1), n.y * 0.5 + 0.5);
+                c *= ambient * hemi + lightColor * (1.0 - ambient) * wrap;
+            }
+            float fog = clamp((distance(world.xyz, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            fragColor = vec4(mix(c, fogColor, fog * fog), inColor.a);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string ColorFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>
+    /// A shadow caster flattened onto its ground (params.w) along the sun: every point slides down the
+    /// light's direction until it meets the ground (params.w, already lifted over the floor's
+    /// markings). params.x is the shadow's darkness.
+    /// </summary>
+    public const string CasterVertex = InstanceInputs + """
+        uniform vec3 lightDir;
+        out float darkness;
+        void main()
+        {
+            vec4 world = inModel * vec4(inPosition, 1.0);
+            float ground = inParams.w;
+            world.xz += lightDir.xz / -lightDir.y * max(world.y - ground, 0.0);
+            world.y = ground;
+            darkness = inParams.x;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    /// <summary>Shadows darken what lies under them: black at their darkness, blended over the picture.</summary>
+    public const string ShadowFragment = """
+        #version 330
+        in float darkness;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0, 0.0, 0.0, darkness); }
+        """;
+
+    /// <summary>A soft disc on the ground (blob shadows), darkest in the middle.</summary>
+    public const string DiscVertex = InstanceInputs + """
+        out vec2 local;
+        out float darkness;
+        void main()
+        {
+            local = inPosition.xz * 2.0;
+            darkness = inColor.a;
+            gl_Position = viewProj * (inModel * vec4(inPosition, 1.0));
+        }
+        """;
+
+    public const string DiscFragment = """
+        #version 330
+        in vec2 local;
+        in float darkness;
         out vec4 finalColor;
         void main()
         {
-            int mode = int(fragParams.y + 0.5);
-            if (mode == 1)
-            {
-                float r = length(fragLocal.xz) * 2.0;
-                float a = 1.0 - smoothstep(0.15, 1.0, r);
-                finalColor = vec4(0.04, 0.05, 0.09, fragColor.a * a);
-                return;
-            }
-            if (mode == 2)
-            {
-                float r = length(fragLocal.xy) * 2.0;
-                float a = clamp(1.0 - r, 0.0, 1.0);
-                a = a * a * (3.0 - 2.0 * a);
-                float core = smoothstep(0.55, 0.0, r) * fragParams.z;
-                finalColor = vec4(mix(fragColor.rgb, vec3(1.0), core * 0.6), fragColor.a * a);
-                return;
-            }
-            vec3 c = fragColor.rgb;
-            if (fragParams.x > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                float ndl = dot(n, -lightDir);
-                float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
-                vec3 hemi = mix(vec3(0.86, 0.82, 0.78), vec3(1.04, 1.04, 1.1), n.y * 0.5 + 0.5);
-                vec3 light = ambient * hemi + lightColor * (1.0 - ambient) * wrap;
-                c = c * light;
-            }
-            float d = distance(fragWorld, cameraPos);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
-            c = mix(c, fogColor, fog * fog);
-            finalColor = vec4(c, fragColor.a);
+            float a = 1.0 - smoothstep(0.15, 1.0, length(local));
+            finalColor = vec4(0.0, 0.0, 0.0, darkness * a);
         }
         """;
+
+    /// <summary>Soft round particles; params.z brightens the core of glowing ones.</summary>
+    public const string SpriteVertex = InstanceInputs + """
+        out vec2 local;
+        out vec4 fragColor;
+        out float core;
+        void main()
+        {
+            local = inPosition.xy * 2.0;
+            fragColor = inColor;
+            core = inParams.z;
+            gl_Position = viewProj * (inModel * vec4(inPosition, 1.0));
+        }
+        """;
+
+    public const string SpriteFragment = """
+        #version 330
+        in vec2 local;
+        in vec4 fragColor;
+        in float core;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(local);
+            float a = clamp(1.0 - r, 0.0, 1.0);
+            a = a * a * (3.0 - 2.0 * a);
+            float hot = smoothstep(0.55, 0.0, r) * core;
+            finalColor = vec4(mix(fragColor.rgb, vec3(1.0), hot * 0.6), fragColor.a * a);
+        }
+        """;
+
 }

@@ -88,7 +88,7 @@ internal sealed class WindowHost : IDisposable
             if (options.Bench)
             {
                 // The work ends when the driver has drawn the frame; the swap and the pacing wait follow.
-                GpuFinish.Wait();
+                GlCalls.Wait();
                 stats.EndWork();
             }
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);

@@ -42,8 +42,8 @@ internal sealed unsafe class InstanceBatch : IDisposable
 
     public void Clear() => Count = 0;
 
-    /// <summary>Adds an instance: <paramref name="model"/> is a row-vector matrix of the game's space.</summary>
-    public void Add(in Matrix4x4 model, EngineColor color, float lit, float mode = 0, float glow = 0)
+    /// <summary>Adds an instance: <paramref name="model"/> is a row-vector matrix of the game's space; the parameters are the shader's.</summary>
+    public void Add(in Matrix4x4 model, EngineColor color, Vector4 parameters)
     {
         if ((Count + 1) * FloatsPerInstance > data.Length) Array.Resize(ref data, data.Length * 2);
         var o = Count * FloatsPerInstance;
@@ -53,7 +53,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
         {
             *(Matrix4x4*)d = model;
             d[16] = color.R; d[17] = color.G; d[18] = color.B; d[19] = color.A;
-            d[20] = lit; d[21] = mode; d[22] = glow; d[23] = 0;
+            *(Vector4*)(d + 20) = parameters;
         }
         Count++;
     }

@@ -46,7 +46,7 @@ internal sealed class MergedMeshes : IDisposable
             foreach (var chunk in entry.Chunks)
             {
                 chunk.Clear();
-                chunk.Add(world4, m.Color, m.Lit ? 1 : 0);
+                chunk.Add(world4, m.Color, new Vector4(m.Lit ? 1 : 0, 0, 0, 0));
                 visible.Add(chunk);
             }
         }

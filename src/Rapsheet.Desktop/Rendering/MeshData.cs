@@ -14,17 +14,34 @@ internal static class MeshData
     /// <summary>Shared vertices (six floats each) and the triangles that index them.</summary>
     public readonly record struct Mesh(float[] Vertices, ushort[] Indices);
 
-    public static Mesh Build(PrimitiveShape shape) => shape switch
+    /// <summary>Levels of detail of the round shapes, coarse to fine; boxes, planes and quads have one.</summary>
+    public const int DetailLevels = 3;
+
+    /// <summary>Whether the shape comes in several levels of detail.</summary>
+    public static bool IsRound(PrimitiveShape shape) =>
+        shape is PrimitiveShape.Sphere or PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Capsule;
+
+    /// <summary>
+    /// The detail level for a round shape whose bounding radius covers <paramref name="pixelRadius"/>
+    /// pixels on screen: a handful of sides where facets cannot be told apart, more where they can.
+    /// </summary>
+    public static int DetailFor(float pixelRadius) => pixelRadius < 7f ? 0 : pixelRadius < 36f ? 1 : 2;
+
+    public static Mesh Build(PrimitiveShape shape, int detail = DetailLevels - 1)
     {
-        PrimitiveShape.Box => Box(),
-        PrimitiveShape.Sphere => Sphere(12, 8),
-        PrimitiveShape.Cylinder => Cylinder(12, cone: false),
-        PrimitiveShape.Cone => Cylinder(12, cone: true),
-        PrimitiveShape.Capsule => Capsule(12, 3),
-        PrimitiveShape.Plane => Plane(),
-        PrimitiveShape.Quad => Quad(),
-        _ => Box(),
-    };
+        var sides = detail switch { 0 => 6, 1 => 10, _ => 16 };
+        return shape switch
+        {
+            PrimitiveShape.Box => Box(),
+            PrimitiveShape.Sphere => Sphere(sides, detail switch { 0 => 4, 1 => 6, _ => 10 }),
+            PrimitiveShape.Cylinder => Cylinder(sides, cone: false),
+            PrimitiveShape.Cone => Cylinder(sides, cone: true),
+            PrimitiveShape.Capsule => Capsule(sides, detail + 1),
+            PrimitiveShape.Plane => Plane(),
+            PrimitiveShape.Quad => Quad(),
+            _ => Box(),
+        };
+    }
 
     private sealed class Writer
     {

@@ -36,7 +36,7 @@ internal sealed class ParticleSorter
         for (var i = 0; i < count; i++)
         {
             var k = order[i];
-            into.Add(models[k], colors[k], 0, SceneRenderer.ModeSprite, 0);
+            into.Add(models[k], colors[k], Vector4.Zero);
         }
     }
 }

@@ -10,9 +10,9 @@ namespace Rapsheet.Autoplay;
 /// the exit lock and stands still to let the hero shoot whenever a cop is in its line of fire. It takes
 /// the shop's cards, presses "next" after a won chain and "try again" after a loss, and so plays on
 /// through the table, printing one line for each decided level with the health the hero has left.
-/// In the <see cref="AutoplayStyle.Runner"/> style it only walks: it never stops for a fight. The table's last level is never left
-/// (winning or skipping it plays it again): back on it after finishing it, the player says that the
-/// campaign is played through and stops.
+/// In the <see cref="AutoplayStyle.Runner"/> style it only walks: it never stops for a fight. The
+/// table's last level is never left (winning or skipping it plays it again): back on it after
+/// finishing it, the player says that the campaign is played through and stops.
 /// </summary>
 public sealed partial class AutoPlayer
 {

@@ -3,7 +3,7 @@ namespace Rapsheet.Levels;
 /// <summary>The legend and the grid: what each character of the grid stands for, and where.</summary>
 public sealed partial class ArenaLevelBuilder
 {
-    private enum Kind { Floor, Wall, Outside, Hero, Exit, Mark, Prop }
+    private enum Kind { Floor, Wall, Outside, Hero, Exit, Mark, Prop, Under }
 
     private sealed record Glyph(char Char, Kind Kind, LevelWord Where)
     {
@@ -11,6 +11,9 @@ public sealed partial class ArenaLevelBuilder
         public string? Template;
         public float Turn;
         public LevelWord? Look;
+        /// <summary>For a wall: the theme's colours to paint it with instead of its walls and caps.</summary>
+        public string? Paint;
+        public float Height;
     }
 
     private readonly Dictionary<char, Glyph> legend = new();
@@ -40,7 +43,7 @@ public sealed partial class ArenaLevelBuilder
             }
             if (line.Words.Count < 2)
             {
-                Problems.At(key, "expected a character and what it stands for (floor, wall, outside, hero, exit, mark, prop TEMPLATE)");
+                Problems.At(key, "expected a character and what it stands for (floor, wall, outside, hero, exit, mark, prop TEMPLATE, under)");
                 continue;
             }
             var c = key.Text[0];
@@ -59,14 +62,20 @@ public sealed partial class ArenaLevelBuilder
                 "exit" => new Glyph(c, Kind.Exit, key),
                 "mark" => new Glyph(c, Kind.Mark, key),
                 "prop" => new Glyph(c, Kind.Prop, key),
+                "under" => new Glyph(c, Kind.Under, key),
                 _ => null,
             };
             if (glyph == null)
             {
-                Problems.At(what, $"unknown kind '{what.Text}' (floor, wall, outside, hero, exit, mark, prop TEMPLATE)");
+                Problems.At(what, $"unknown kind '{what.Text}' (floor, wall, outside, hero, exit, mark, prop TEMPLATE, under)");
                 continue;
             }
             var i = 2;
+            if (glyph.Kind == Kind.Wall && line.Words.Count > 2 && line.Words[2].Text is not ("height" or "alt"))
+            {
+                glyph.Paint = line.Words[2].Text;
+                i = 3;
+            }
             if (glyph.Kind == Kind.Prop)
             {
                 if (line.Words.Count < 3) { Problems.At(what, "a prop names its template: prop Props/Crate"); continue; }
@@ -88,8 +97,16 @@ public sealed partial class ArenaLevelBuilder
                     case "look" when i + 1 < line.Words.Count:
                         glyph.Look = line.Words[++i];
                         break;
+                    case "height" when i + 1 < line.Words.Count && glyph.Kind == Kind.Wall:
+                        if (Number(line.Words[++i], out var height))
+                        {
+                            // Lower than the line of sight, a wall would hide nobody.
+                            if (height is < 1.3f or > 12f) Problems.At(line.Words[i], "a wall's height lies between 1.3 and 12");
+                            else glyph.Height = height;
+                        }
+                        break;
                     default:
-                        Problems.At(option, $"unknown option '{option.Text}' (alt, turn DEGREES, look DIRECTION)");
+                        Problems.At(option, $"unknown option '{option.Text}' (alt, turn DEGREES, look DIRECTION, height UNITS)");
                         break;
                 }
             }

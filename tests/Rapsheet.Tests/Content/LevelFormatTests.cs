@@ -72,6 +72,7 @@ public class LevelFormatTests
     [InlineData("#...B.x#", "#...B..#", "the grid has 0 exits")]
     [InlineData("#..c...#\n#...B.x#", "#..c.###\n#...B#x#", "line 17, column 7: no walkable way leads from the hero's start to the exit")]
     [InlineData("beat:  A wait 2 look south, B", "beat:  A wait 2 look south, Z", "line 21, column 29: the route 'beat' goes to 'Z', which is no mark of the grid")]
+    [InlineData("#..c...#\n#...B.x#", "#..c#..#\n#...B.x#", "line 21, column 29: the walk from 'A' to 'B' runs into the '#' on line 16, column 5")]
     [InlineData("A  route beat", "A  route walk", "line 24, column 10: no route 'walk' in [routes]")]
     [InlineData("beat:  A wait 2 look south, B", "beat:  A wait two, B", "line 21, column 15: 'two' is not a number")]
     [InlineData("c  prop Arena/Crate", "c  prop Arena/Crat", "line 9, column 9: no template 'Arena/Crat'")]

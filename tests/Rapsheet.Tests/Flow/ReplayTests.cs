@@ -40,7 +40,8 @@ public class ReplayTests
             }
             world.Tick(TestWorld.Frame);
             var line = new System.Text.StringBuilder();
-            line.Append(CultureInfo.InvariantCulture, $"{f} in {next.PointerPosition} {next.PointerHeld} {next.LeftStick} shop {string.Join(",", UI.Instance?.shopPanel?.Offered ?? Array.Empty<int>())}");
+            // This world's HUD, not UI.Instance: before the level loads, that still names the last run's.
+            line.Append(CultureInfo.InvariantCulture, $"{f} in {next.PointerPosition} {next.PointerHeld} {next.LeftStick} shop {string.Join(",", world.FindFirst<UI>()?.shopPanel?.Offered ?? Array.Empty<int>())}");
             foreach (var c in world.FindAll<Rapsheet.Combat.Character>())
                 line.Append(CultureInfo.InvariantCulture, $" | {c.Entity.Name} {c.Transform.Position} {c.GetHP()}");
             trace.Add(line.ToString());

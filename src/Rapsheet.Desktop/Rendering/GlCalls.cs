@@ -1,0 +1,93 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Rapsheet.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL calls raylib does not wrap: waiting for the driver to finish (to time a frame's
+/// work to the end of its drawing) and the stencil test (so that overlapping shadows darken once).
+/// raylib keeps its OpenGL entry points in exported pointers on Linux; elsewhere the system's GL
+/// library has these calls, all from OpenGL 1.0. Without them the finish only flushes raylib's batch
+/// and the stencil calls do nothing.
+/// </summary>
+internal static unsafe class GlCalls
+{
+    private const int GlStencilTest = 0x0B90, GlStencilBufferBit = 0x0400;
+    private const int GlKeep = 0x1E00, GlReplace = 0x1E01, GlNotEqual = 0x0205;
+
+    private static delegate* unmanaged<void> finish;
+    private static delegate* unmanaged<int, void> enable, disable, clear, clearStencil;
+    private static delegate* unmanaged<int, int, uint, void> stencilFunc;
+    private static delegate* unmanaged<int, int, int, void> stencilOp;
+    private static bool looked;
+
+    public static bool Available
+    {
+        get
+        {
+            Look();
+            return finish != null;
+        }
+    }
+
+    public static void Wait()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Look();
+        if (finish != null) finish();
+    }
+
+    /// <summary>
+    /// From here on a pixel is drawn at most once per <paramref name="mark"/> (1–255): each draw
+    /// marks its pixels, and a pixel that already has the mark is skipped. A new mark needs no clear;
+    /// mark 1 starts a new round and clears the stencil first.
+    /// </summary>
+    public static void BeginOncePerPixel(byte mark)
+    {
+        Look();
+        if (stencilFunc == null) return;
+        if (mark == 1)
+        {
+            clearStencil(0);
+            clear(GlStencilBufferBit);
+        }
+        enable(GlStencilTest);
+        stencilFunc(GlNotEqual, mark, 0xFF);
+        stencilOp(GlKeep, GlKeep, GlReplace);
+    }
+
+    public static void EndOncePerPixel()
+    {
+        if (stencilFunc != null) disable(GlStencilTest);
+    }
+
+    private static void Look()
+    {
+        if (looked) return;
+        looked = true;
+        // raylib's own loader (glad) keeps the driver's functions in globals of the native library.
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib) && TryBind(name => Glad(raylib, name))) return;
+        foreach (var lib in new[] { "opengl32.dll", "libGL.so.1", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (NativeLibrary.TryLoad(lib, out var gl) && TryBind(name => NativeLibrary.TryGetExport(gl, name, out var f) ? f : 0)) return;
+    }
+
+    private static nint Glad(nint raylib, string name) =>
+        NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot) ? *(nint*)slot : 0;
+
+    private static bool TryBind(Func<string, nint> find)
+    {
+        var f = find("glFinish");
+        if (f == 0) return false;
+        finish = (delegate* unmanaged<void>)f;
+        nint en = find("glEnable"), dis = find("glDisable"), cl = find("glClear"), cs = find("glClearStencil");
+        nint sf = find("glStencilFunc"), so = find("glStencilOp");
+        if (en == 0 || dis == 0 || cl == 0 || cs == 0 || sf == 0 || so == 0) return true;
+        enable = (delegate* unmanaged<int, void>)en;
+        disable = (delegate* unmanaged<int, void>)dis;
+        clear = (delegate* unmanaged<int, void>)cl;
+        clearStencil = (delegate* unmanaged<int, void>)cs;
+        stencilFunc = (delegate* unmanaged<int, int, uint, void>)sf;
+        stencilOp = (delegate* unmanaged<int, int, int, void>)so;
+        return true;
+    }
+}
