@@ -277,6 +277,8 @@ public sealed class PrefsStore
         if (text[0] == '\uFEFF') text = text[1..];
 
         int? expectedCount = null;
+        // What we write always ends its lines: a file that stops inside its first comment line is cut off.
+        if (text[0] == '#' && text.IndexOf('\n') < 0) return (null, "the file ends inside its first line");
         if (text.StartsWith("# Rapsheet", StringComparison.Ordinal))
         {
             // Our own first line: either the plain header of earlier versions, or the check line, which

@@ -96,6 +96,13 @@ public sealed partial class ArenaLevelBuilder
                 Problems.At(at, $"an officer line starts with the one-character mark where it stands, not '{at.Text}'");
                 continue;
             }
+            // Two officers on one mark would stand inside each other: a repeated line is a slip of the pen.
+            var earlier = police.Find(o => o.Where.Text == at.Text);
+            if (earlier != null)
+            {
+                Problems.At(at, $"mark {at.Text} already has its officer (line {earlier.Where.Line})");
+                continue;
+            }
             var officer = new Officer(at);
             for (var i = 1; i < line.Words.Count; i++)
             {

@@ -74,6 +74,7 @@ public class LevelFormatTests
     [InlineData("beat:  A wait 2 look south, B", "beat:  A wait 2 look south, Z", "line 21, column 29: the route 'beat' goes to 'Z', which is no mark of the grid")]
     [InlineData("#..c...#\n#...B.x#", "#..c#..#\n#...B.x#", "line 21, column 29: the walk from 'A' to 'B' runs into the '#' on line 16, column 5")]
     [InlineData("A  route beat", "A  route walk", "line 24, column 10: no route 'walk' in [routes]")]
+    [InlineData("A  route beat", "A  route beat\nA  route beat", "line 25, column 1: mark A already has its officer (line 24)")]
     [InlineData("beat:  A wait 2 look south, B", "beat:  A wait two, B", "line 21, column 15: 'two' is not a number")]
     [InlineData("c  prop Arena/Crate", "c  prop Arena/Crat", "line 9, column 9: no template 'Arena/Crat'")]
     [InlineData("theme docks", "theme dock", "line 2, column 7: no theme 'dock'")]
