@@ -120,6 +120,9 @@ public sealed class World
 
     public int ComponentCount => components.Count + added.Count;
 
+    /// <summary>Entities made since the world began, by instantiation or by code: a scene that builds nothing new keeps it still.</summary>
+    public int EntitiesCreated => entityCounter;
+
     /// <summary>True while a frame step walks the components (their hooks are running).</summary>
     internal bool IsWalking => walking;
 

@@ -91,6 +91,7 @@ public sealed partial class AutoPlayer
             looked = false;
             ForgetArena();
             ForgetCover(world);
+            ForgetDrive();
             if (IsCampaignOver(current)) return;
         }
 
@@ -110,6 +111,8 @@ public sealed partial class AutoPlayer
                 var left = fighter is ShooterHero && result == 1 ? lastCoverHealth : fighter.GetHP();
                 line += string.Create(CultureInfo.InvariantCulture, $" hp {Math.Max(0, left)}/{fighter.HP_MAX}");
             }
+            else if (level.GetHero() is RacingHero racer)
+                line += string.Create(CultureInfo.InvariantCulture, $" hp {Math.Max(0, racer.GetHP())}/{racer.HP_MAX}");
             if (result == 1) Won++; else Lost++;
             finishedLevel = result == 1 ? s.Level : 0;
             Say(line);
@@ -150,11 +153,17 @@ public sealed partial class AutoPlayer
             looked = true;
             LookAtArena(world);
             LookAtCover(world);
+            LookAtDrive(world);
         }
         if (coverHero != null)
         {
             if (level.IsHeroActivated && !coverHero.IsDead()) PlayCover(world, coverHero);
             else HoldFire(world, false);
+            return;
+        }
+        if (car != null && city != null)
+        {
+            SteerDrive(world, car, city);
             return;
         }
         if (hero == null)

@@ -14,6 +14,7 @@ public sealed class LevelFormat : ITemplateFormat
     {
         ["arena"] = () => new ArenaLevelBuilder(),
         ["shooter"] = () => new ShooterLevelBuilder(),
+        ["drive"] = () => new DriveLevelBuilder(),
     };
 
     public static void Register(TemplateLibrary library) => library.AddFormat(new LevelFormat());
