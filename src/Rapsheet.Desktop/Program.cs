@@ -3,6 +3,9 @@ using Rapsheet.Engine;
 using Rapsheet.Engine.Hosting;
 using Rapsheet.Flow;
 
+// Before anything is written: a Windows build has no console of its own.
+WindowsConsole.AttachToParent();
+
 Options options;
 try
 {
@@ -75,7 +78,7 @@ else
 Log.Info($"Rapsheet starting; player data in {dataDir}");
 
 var prefs = PrefsStore.Open(dataDir, Rapsheet.Data.Const.IsStoredValueInRange);
-if (readOnly) prefs.StopSaving();
+if (readOnly) prefs.StopSaving("The data folder cannot be written to: you can play, but progress made now is not kept.");
 var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = readOnly ? null : dataDir });
 if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
 {
@@ -134,7 +137,7 @@ else
     var problem = DisplayCheck.Problem();
     if (problem != null)
     {
-        Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a dotnet run --project src/Rapsheet.Desktop");
+        Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a {Options.Invocation()}");
         return 1;
     }
     using var window = new WindowHost(world, options);
