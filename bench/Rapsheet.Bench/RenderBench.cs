@@ -74,6 +74,7 @@ internal static class RenderBench
         var work = new List<double>(frames);
         var scenePass = new List<double>(frames);
         var uiPass = new List<double>(frames);
+        var uiCpu = new List<double>(frames);
         long vertices = 0, instances = 0;
         var watch = new Stopwatch();
         long bytes = 0;
@@ -91,6 +92,9 @@ internal static class RenderBench
             GlCalls.Wait();
             var t1 = watch.Elapsed.TotalMilliseconds;
             ui.Draw(world, camera, w, h);
+            // The widgets' share spent on the processor, handing raylib's batch to the driver.
+            Rlgl.DrawRenderBatchActive();
+            uiCpu.Add(watch.Elapsed.TotalMilliseconds - t1);
             GlCalls.Wait();
             var t2 = watch.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
@@ -107,9 +111,10 @@ internal static class RenderBench
         var (workMean, workP95, _) = FrameStats.Figures(work);
         var (sceneMean, sceneP95, _) = FrameStats.Figures(scenePass);
         var (uiMean, uiP95, _) = FrameStats.Figures(uiPass);
+        var (uiSubmit, _, _) = FrameStats.Figures(uiCpu);
         var (anchorMean, anchorP95, _) = FrameStats.Figures(anchor);
         Console.WriteLine(FormattableString.Invariant(
-            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame}"));
+            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame}"));
     }
 
     /// <summary>
