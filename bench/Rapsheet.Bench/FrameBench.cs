@@ -123,15 +123,25 @@ internal static class FrameBench
         var frames = 0;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         const int maxFrames = 60 * 60 * 120;
+        // Frames that load a scene (a level built) are told apart from the frames of play.
+        var loadTicks = 0L;
+        var loads = 0;
         for (; frames < maxFrames && !player.Finished; frames++)
         {
+            var t0 = Stopwatch.GetTimestamp();
+            var scene = world.ActiveScene;
             player.BeforeFrame(world);
             world.Tick(Frame);
+            if (world.ActiveScene != scene)
+            {
+                loadTicks += Stopwatch.GetTimestamp() - t0;
+                loads++;
+            }
         }
         wall.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame campaign won={player.Won} lost={player.Lost} finished={player.Finished} frames={frames} sim_s={frames * Frame:F0} wall_s={wall.Elapsed.TotalSeconds:F2} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0} bytes_per_frame={(double)bytes / Math.Max(1, frames):F0}"));
+            $"frame campaign won={player.Won} lost={player.Lost} finished={player.Finished} frames={frames} sim_s={frames * Frame:F0} wall_s={wall.Elapsed.TotalSeconds:F2} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0} loads={loads} load_s={loadTicks / (double)Stopwatch.Frequency:F2} bytes_per_frame={(double)bytes / Math.Max(1, frames):F0}"));
     }
 
     private static double Mean(List<double> v)

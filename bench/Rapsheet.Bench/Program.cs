@@ -11,8 +11,10 @@ public static class Program
         ("physics", "ray casts, sphere overlaps, mover moves and physics steps in a 300-collider arena", PhysicsBench.Run),
         ("frame", "headless autoplay through the first level of each type and the whole campaign: logic + physics per frame, garbage, speed", FrameBench.Run),
         ("startup", "process start to the first drawn menu frame (in a window: run under xvfb-run), and the cold and warm load of the biggest level", StartupBench.Run),
+        ("damage", "damaged stores and content: crashes, silent progress losses, silent changes of play", DamageBench.Run),
         ("soak", "the autoplay player plays the campaign over and over: levels, losses, heap and working set", SoakBench.Run),
         ("render", "the desktop renderer on Gallery and Bench1000 beside raylib's DrawCube at the same vertex count (in a window)", RenderBench.Run),
+        ("levelload", "the biggest arena level loaded first in the process (cold), then warm, and every arena level's build and size", LevelLoadBench.Run),
         ("difficulty", "both built-in players, fighter and runner, over every arena level with seeds 1-3", DifficultyBench.Run),
     };
 

@@ -130,10 +130,23 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         var w = MathF.Max(2, side / 16f);
         panels.Draw(frame, side / 8f, w, grey);
         // Lines cannot be cut quad by quad: the rare missing picture in a clipped view is scissored.
-        if (clipper.Active) Raylib.BeginScissorMode((int)clipper.Clip.X, (int)clipper.Clip.Y, (int)clipper.Clip.Width, (int)clipper.Clip.Height);
+        if (clipper.Active) Scissor(clipper.Clip);
         Raylib.DrawLineEx(new Vector2(x + side * 0.25f, y + side * 0.25f), new Vector2(x + side * 0.75f, y + side * 0.75f), w, grey);
         Raylib.DrawLineEx(new Vector2(x + side * 0.75f, y + side * 0.25f), new Vector2(x + side * 0.25f, y + side * 0.75f), w, grey);
-        if (clipper.Active) Raylib.EndScissorMode();
+        if (clipper.Active)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    /// <summary>The clip in the picture's pixels (the library's own scissor would scale it again on a scaled display).</summary>
+    private static void Scissor(Rectangle clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        var (x, y, w, h) = Engine.Hosting.DisplayScale.Scissor(new PixelRect(clip.X, clip.Y, clip.Width, clip.Height), Raylib.GetRenderHeight());
+        Rlgl.Scissor(x, y, w, h);
     }
 
     private bool Visible(Rectangle r)

@@ -27,6 +27,10 @@ public sealed class World
 {
     private readonly List<Component> components = new();   // creation order
     private readonly List<Component> added = new();        // created since the last walk began
+    // The components that replace each per-frame hook, in creation order: most replace none or one.
+    private readonly List<Component> fixedUpdaters = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> unstarted = new();
     private readonly List<Component> startBatch = new();   // reused: the unstarted ones being gone through
     // Unstarted components on inactive entities or switched off: left out of the scan until an
@@ -116,6 +120,9 @@ public sealed class World
 
     public int ComponentCount => components.Count + added.Count;
 
+    /// <summary>Entities made since the world began, by instantiation or by code: a scene that builds nothing new keeps it still.</summary>
+    public int EntitiesCreated => entityCounter;
+
     /// <summary>True while a frame step walks the components (their hooks are running).</summary>
     internal bool IsWalking => walking;
 
@@ -149,7 +156,7 @@ public sealed class World
             steps++;
             Time.DeltaTime = Time.FixedDeltaTime;
             RunPendingStarts();
-            Walk(static c => c.FixedUpdate());
+            Walk(fixedUpdaters, static c => c.FixedUpdate());
             Physics.Step();
             Time.DeltaTime = frameDelta;
         }
@@ -162,13 +169,13 @@ public sealed class World
         RunPendingStarts();
 
         // 6. Updates, in creation order.
-        Walk(static c => c.Update());
+        Walk(updaters, static c => c.Update());
 
         // 7. Routines resume after the updates, so a wait of one frame sees this frame's state.
         Routines.Resume();
 
         // 8. After-update work (cameras follow what moved).
-        Walk(static c => c.LateUpdate());
+        Walk(lateUpdaters, static c => c.LateUpdate());
 
         // 9. Destruction of what was destroyed this frame or fell due.
         CarryOutDestroys();
@@ -289,7 +296,7 @@ public sealed class World
     internal void Register(Component c)
     {
         c.CreationOrder = ++creationCounter;
-        if (walking) added.Add(c); else components.Add(c);
+        if (walking) added.Add(c); else Take(c);
         unstarted.Add(c);
         ComponentAdded?.Invoke(c);
     }
@@ -465,6 +472,9 @@ public sealed class World
         if (!anyDestroyed) return;
         anyDestroyed = false;
         components.RemoveAll(static c => c.IsDestroyed);
+        fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        updaters.RemoveAll(static c => c.IsDestroyed);
+        lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         added.RemoveAll(static c => c.IsDestroyed);
         unstarted.RemoveAll(static c => c.IsDestroyed);
         CompactWaiting();
@@ -516,16 +526,33 @@ public sealed class World
         if (waitingStale > 64 && waitingStale * 2 > waitingToStart.Count) CompactWaiting();
     }
 
-    private void Walk(Action<Component> hook)
+    /// <summary>Components created during a walk join the lists after it.</summary>
+    private void TakeAdded()
     {
-        if (added.Count > 0) { components.AddRange(added); added.Clear(); }
+        if (added.Count == 0) return;
+        foreach (var c in added) Take(c);
+        added.Clear();
+    }
+
+    private void Take(Component c)
+    {
+        components.Add(c);
+        var hooks = FrameHookTable.Of(c.GetType());
+        if ((hooks & FrameHooks.FixedUpdate) != 0) fixedUpdaters.Add(c);
+        if ((hooks & FrameHooks.Update) != 0) updaters.Add(c);
+        if ((hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.Add(c);
+    }
+
+    private void Walk(List<Component> list, Action<Component> hook)
+    {
+        TakeAdded();
         walking = true;
         try
         {
-            var count = components.Count;
+            var count = list.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = components[i];
+                var c = list[i];
                 if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Entity.ActiveInHierarchy) continue;
                 SafeCall(c, hook);
             }
@@ -534,7 +561,7 @@ public sealed class World
         {
             walking = false;
         }
-        if (added.Count > 0) { components.AddRange(added); added.Clear(); }
+        TakeAdded();
     }
 
     /// <summary>

@@ -89,18 +89,29 @@ public class FigureTests
         Assert.Equal(Vector3.Zero, still.Transform.LocalPosition);
     }
 
-    [Fact]
-    public void Rebind_and_Advance_0_bring_a_dead_figure_back_to_its_standing_pose()
+    [Theory]
+    [InlineData(90)]    // still falling
+    [InlineData(400)]   // long at rest
+    public void Rebind_and_Advance_0_bring_a_dead_figure_back_to_its_standing_pose(int deadFrames)
     {
         var (_, _, a, c) = Spawn();
         var standing = HeadHeight(c);
         a.SetTrigger("dead");
-        for (var i = 0; i < 90; i++) a.Advance(1f / 60f);
+        for (var i = 0; i < deadFrames; i++) a.Advance(1f / 60f);
+        var lying = c.BoneMatrix(HumanBone.Head);
+        a.Advance(1f);
+        if (deadFrames > 300) Assert.Equal(lying, c.BoneMatrix(HumanBone.Head));
         a.Rebind();
         a.Advance(0);
         Assert.False(c.IsDead);
         Assert.Equal(BaseState.Idle, c.State);
         Assert.Equal(standing, HeadHeight(c), 1);
+        // Alive again, its pose follows its parameters: a run leans the head forward.
+        var upright = c.BoneMatrix(HumanBone.Head).Translation;
+        a.SetBool("is_running", true);
+        a.Advance(0.5f);
+        Assert.Equal(BaseState.Run, c.State);
+        Assert.True(Vector3.Distance(upright, c.BoneMatrix(HumanBone.Head).Translation) > 0.05f);
     }
 
     [Theory]

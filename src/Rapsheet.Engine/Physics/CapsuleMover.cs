@@ -9,7 +9,9 @@ namespace Rapsheet.Engine.Physics;
 /// </summary>
 public class CapsuleMover : Collider
 {
+    [Templates.RequiredField]
     public float Radius = 0.5f;
+    [Templates.RequiredField]
     public float Height = 2f;
     /// <summary>The gap kept between the mover and what it touches, so that a slide never starts inside.</summary>
     public float SkinWidth = 0.02f;

@@ -91,6 +91,18 @@ public sealed partial class PhysicsWorld
         return stored;
     }
 
+    /// <summary>Whether any collider overlaps the sphere (touching counts): <see cref="OverlapSphere"/> finding one or more, without collecting them.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        if (!(radius >= 0f) || !IsFinite(center) || float.IsInfinity(radius)) return false;
+        Sync();
+        var visitor = new AnyVisitor(this, center, radius, layerMask, hitTriggers);
+        var box = Aabb.FromCenter(center, new Vector3(radius));
+        stillTree.Query(box, ref visitor);
+        if (!visitor.Found) movingTree.Query(box, ref visitor);
+        return visitor.Found;
+    }
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool InMask(Collider c, int layerMask) => (layerMask & (1 << c.Entity.Layer)) != 0;
@@ -138,6 +150,34 @@ public sealed partial class PhysicsWorld
                 Normal = n;
             }
             return MathF.Min(maxDistance, t);
+        }
+    }
+
+    private struct AnyVisitor : ITreeVisitor
+    {
+        private readonly PhysicsWorld physics;
+        private readonly Vector3 center;
+        private readonly float radius;
+        private readonly int layerMask;
+        private readonly bool hitTriggers;
+        public bool Found;
+
+        public AnyVisitor(PhysicsWorld physics, Vector3 center, float radius, int layerMask, bool hitTriggers)
+        {
+            this.physics = physics;
+            this.center = center;
+            this.radius = radius;
+            this.layerMask = layerMask;
+            this.hitTriggers = hitTriggers;
+            Found = false;
+        }
+
+        public void Visit(int item)
+        {
+            if (Found) return;
+            var c = physics.colliders[item];
+            if ((c.IsTrigger && !hitTriggers) || !InMask(c, layerMask) || !c.IsLive) return;
+            Found = ShapeOverlap.Sphere(c.Shape, center, radius);
         }
     }
 

@@ -22,6 +22,7 @@ internal sealed class TemplateCompiler
     private readonly List<PendingRef> refs = new();
     private readonly List<PendingBinding> bindings = new();
     private readonly List<(string Path, Type Type, string Where)> templateKinds = new();
+    private readonly List<(NodePlan Node, string Where)> bareNodes = new();
     // The file that holds the first fault found: a nested template's, when it is that one that is broken.
     private string? faultPath;
 
@@ -71,6 +72,9 @@ internal sealed class TemplateCompiler
         }
 
         CheckReferences();
+        // Only a warning: a bare entity may be a marker that code looks up by name.
+        foreach (var (node, where) in bareNodes)
+            if (!node.IsReferenced) Log.Warning($"{path}: {where}: the entity has nothing in it: no template, components, children or place");
         CheckTemplateKinds();
         if (problems.Count > 0) throw new TemplateException(path, problems.ToArray(), faultPath ?? path);
         return new Template(path, roots);
@@ -167,6 +171,11 @@ internal sealed class TemplateCompiler
             else foreach (var c in compsEl.EnumerateArray()) ParseComponent(c, node, here);
         }
         CheckCompanions(node, here);
+        // A name and nothing else is what is left of an entity that lost its template or its components.
+        var bare = true;
+        foreach (var p in el.EnumerateObject())
+            if (p.Name is not ("name" or "comment")) bare = false;
+        if (bare && !isRoot) bareNodes.Add((node, here));
         if (el.TryGetProperty("children", out var childrenEl))
         {
             if (childrenEl.ValueKind != JsonValueKind.Array) Problem(here, "'children' must be a list");

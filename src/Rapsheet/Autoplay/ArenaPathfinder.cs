@@ -4,7 +4,9 @@ namespace Rapsheet.Autoplay;
 
 /// <summary>
 /// A walkable grid over an arena floor and A* paths across it: a cell is free when a sphere of the
-/// hero's clearance at waist height touches no solid collider but fighters'.
+/// hero's clearance at waist height touches no solid collider but fighters'. The level's walls stand
+/// still, so what a search finds out about them is kept for the plans after it: the grid, and
+/// which straight lines between cell centres are clear.
 /// </summary>
 public sealed class ArenaPathfinder
 {
@@ -16,7 +18,11 @@ public sealed class ArenaPathfinder
     private const float MaxReach = 200f;
 
     private readonly World world;
-    private readonly Collider[] buffer = new Collider[16];
+    // Clear lines between two cell centres, remembered by the pair in a fixed table (a newer pair
+    // takes the place of an older one that falls on the same entry): 0 unknown, 1 clear, 2 blocked.
+    private const int LineTableSize = 8192;
+    private readonly long[] lineKeys = new long[LineTableSize];
+    private readonly byte[] lineClear = new byte[LineTableSize];
     private readonly int mask;
     private Vector2 origin;
     private int width, height;
@@ -61,13 +67,14 @@ public sealed class ArenaPathfinder
         width = (int)MathF.Ceiling((max.X - min.X + 4) / CellSize) + 1;
         height = (int)MathF.Ceiling((max.Y - min.Y + 4) / CellSize) + 1;
         blocked = new bool[width * height];
+        Array.Clear(lineKeys);
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
                 blocked[y * width + x] = !IsFree(CellCenter(x, y));
     }
 
     public bool IsFree(Vector3 p) =>
-        world.Physics.OverlapSphere(new Vector3(p.X, ProbeHeight, p.Z), Clearance, buffer, mask) == 0;
+        !world.Physics.CheckSphere(new Vector3(p.X, ProbeHeight, p.Z), Clearance, mask);
 
     /// <summary>Whether a straight walk from a to b keeps clear of everything solid.</summary>
     public bool IsClearLine(Vector3 a, Vector3 b)
@@ -104,6 +111,18 @@ public sealed class ArenaPathfinder
         foreach (var c in cells) points.Add(CellCenter(c % width, c / width));
         if (points.Count > 0) points[^1] = new Vector3(to.X, 0, to.Z);
         Smooth(from, points, path);
+    }
+
+    /// <summary>Whether the line from the centre of cell <paramref name="a"/> to that of cell <paramref name="b"/> is clear, worked out once.</summary>
+    private bool IsClearBetweenCells(int a, int b)
+    {
+        var key = (long)a * width * height + b + 1;
+        var slot = (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 51) & (LineTableSize - 1);
+        if (lineKeys[slot] == key) return lineClear[slot] == 1;
+        var clear = IsClearLine(CellCenter(a % width, a / width), CellCenter(b % width, b / width));
+        lineKeys[slot] = key;
+        lineClear[slot] = clear ? (byte)1 : (byte)2;
+        return clear;
     }
 
     private (int X, int Y) Nearest((int X, int Y) c)
@@ -179,15 +198,18 @@ public sealed class ArenaPathfinder
     private void Smooth(Vector3 from, List<Vector3> points, List<Vector3> result)
     {
         var anchor = from;
+        var anchorCell = -1;   // the hero's own position is no cell centre
+        var last = points.Count - 1;   // nor is the goal, the last point
         var i = 0;
         while (i < points.Count)
         {
             // Go as far along the path as a straight, clear line reaches.
             var far = i;
-            for (var j = points.Count - 1; j > i; j--)
-                if (IsClearLine(anchor, points[j])) { far = j; break; }
+            for (var j = last; j > i; j--)
+                if (anchorCell >= 0 && j < last ? IsClearBetweenCells(anchorCell, cells[j]) : IsClearLine(anchor, points[j])) { far = j; break; }
             result.Add(points[far]);
             anchor = points[far];
+            anchorCell = far < last ? cells[far] : -1;
             i = far + 1;
         }
     }

@@ -10,9 +10,9 @@ namespace Rapsheet.Autoplay;
 /// the exit lock and stands still to let the hero shoot whenever a cop is in its line of fire. It takes
 /// the shop's cards, presses "next" after a won chain and "try again" after a loss, and so plays on
 /// through the table, printing one line for each decided level with the health the hero has left.
-/// In the <see cref="AutoplayStyle.Runner"/> style it only walks: it never stops for a fight. The table's last level is never left
-/// (winning or skipping it plays it again): back on it after finishing it, the player says that the
-/// campaign is played through and stops.
+/// In the <see cref="AutoplayStyle.Runner"/> style it only walks: it never stops for a fight. The
+/// table's last level is never left (winning or skipping it plays it again): back on it after
+/// finishing it, the player says that the campaign is played through and stops.
 /// </summary>
 public sealed partial class AutoPlayer
 {
@@ -91,6 +91,7 @@ public sealed partial class AutoPlayer
             looked = false;
             ForgetArena();
             ForgetCover(world);
+            ForgetDrive();
             if (IsCampaignOver(current)) return;
         }
 
@@ -110,6 +111,8 @@ public sealed partial class AutoPlayer
                 var left = fighter is ShooterHero && result == 1 ? lastCoverHealth : fighter.GetHP();
                 line += string.Create(CultureInfo.InvariantCulture, $" hp {Math.Max(0, left)}/{fighter.HP_MAX}");
             }
+            else if (level.GetHero() is RacingHero racer)
+                line += string.Create(CultureInfo.InvariantCulture, $" hp {Math.Max(0, racer.GetHP())}/{racer.HP_MAX}");
             if (result == 1) Won++; else Lost++;
             finishedLevel = result == 1 ? s.Level : 0;
             Say(line);
@@ -150,11 +153,17 @@ public sealed partial class AutoPlayer
             looked = true;
             LookAtArena(world);
             LookAtCover(world);
+            LookAtDrive(world);
         }
         if (coverHero != null)
         {
             if (level.IsHeroActivated && !coverHero.IsDead()) PlayCover(world, coverHero);
             else HoldFire(world, false);
+            return;
+        }
+        if (car != null && city != null)
+        {
+            SteerDrive(world, car, city);
             return;
         }
         if (hero == null)

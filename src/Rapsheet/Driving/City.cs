@@ -1,11 +1,357 @@
+using System.Collections;
+using Rapsheet.Engine.Animation;
+
 namespace Rapsheet.Driving;
 
 /// <summary>
-/// The endless street of a driving level. The level controller finds it in a drive's content and
-/// hands it a respawn; the street itself, its traffic and its police come with the driving mode.
+/// The endless street of a driving level and its one controller. It lays a few recycled stretches of
+/// street ahead of the hero's car and takes them away behind it, places traffic from a fixed pool of
+/// cars as the level's difficulty says, counts the drive's clock and the car's lives on the racing
+/// panel, and decides the drive: thirty seconds survived win it, a third crash loses it. Either way
+/// two police cars sweep in from behind, and the level controller hears the result five seconds later.
 /// </summary>
 public class City : Component
 {
-    /// <summary>Brings the drive back after a respawn reward. No screen of the game offers one yet.</summary>
-    public virtual void Reanimate() { }
+    public const int PARTS_COUNT = 6;
+    public const int PARTS_AT_START = 4;
+    public const int ENEMIES_COUNT = 20;
+    public const float SPAWN_PERIOD = 0.5f;
+    /// <summary>No new car while the farthest one is more than this far ahead of the hero.</summary>
+    public const float SPAWN_AHEAD_LIMIT = 100f;
+    /// <summary>With no car on the street the next one starts this much farther ahead.</summary>
+    public const float SPAWN_FIRST_EXTRA = 100f;
+    public const float LANE_Z = 1.5f;
+    public const float HIT_PAUSE = 4f;
+    public const float FINISH_SPEED = 40f;
+    public const float POLICE_BEHIND = 10f;
+    public const float POLICE_RESET_BEHIND = 1000f;
+    public const float DEACTIVATE_DELAY = 3f;
+    public const float LEVEL_END_DELAY = 5f;
+
+    public Transform? CityWrapper;
+    public Template? CityPartTemplate;
+    public Template? EnemyTemplate;
+    public Entity? PoliceCars;
+    public Entity? PoliceCar1;
+    public Entity? PoliceCar2;
+
+    private Queue<CityPart> instancesToStorage = new();
+    private Queue<CityPart> instancesToCity = new();
+    private List<RacingEnemy> enemies = new();
+    private Queue<RacingEnemy> enemyInstances = new();
+    private float sizeOneCityPart = 75f;
+    private float currentX;
+    private Vector3 storagePoint = new(1000, 1000, 1000);
+    private UI? ui;
+    private Level? level;
+    private RacingHero? hero;
+    private CameraWrapper? cameraWrapper;
+    private readonly float[] trafficSettingsDistance = { 40, 30, 30, 20, 20 };
+    private readonly int[] trafficSettingsChance = { 50, 60, 70, 80, 100 };
+    private int currentTrafficLevel;
+    private float trafficDistance;
+    private float enemySpawnTimer;
+    private float deltaSpawnX;
+    private bool isTraficStarted;
+    private float gameTimer;
+    private float hitTimer;
+    private float levelDuration = 30f;
+    private int hpMax = 3;
+    private int hp;
+    private bool isFinished;
+    private int finishedResult;
+    // While the pool is first filled a car that shows no model parks itself; it is kept out of the pool.
+    private bool creating;
+
+    public override void Start()
+    {
+        ui = World.FindFirst<UI>();
+        level = World.FindFirst<Level>();
+        hp = hpMax;
+        ui?.HPReset();
+        ui?.ProgressReset();
+
+        levelDuration = 30f;
+        var difficult = LevelsManager.Instance?.GetCurrentLevelSettings().Difficult ?? 0;
+        currentTrafficLevel = Math.Clamp(difficult, 0, trafficSettingsDistance.Length - 1);
+        if (currentTrafficLevel != difficult)
+            Log.Error($"{Entity.Name}/City: difficulty {difficult} is outside 0 to 4; the traffic of difficulty {currentTrafficLevel} is used");
+        trafficDistance = trafficSettingsDistance[currentTrafficLevel];
+
+        // A police group built from a template of its own names its two cars as its first two children.
+        if (PoliceCars != null)
+        {
+            var group = PoliceCars.Transform;
+            if (PoliceCar1 == null && group.ChildCount > 0) PoliceCar1 = group.GetChild(0).Entity;
+            if (PoliceCar2 == null && group.ChildCount > 1) PoliceCar2 = group.GetChild(1).Entity;
+        }
+
+        hero = World.FindFirst<RacingHero>();
+        cameraWrapper = hero?.GetComponentInChildren<CameraWrapper>();
+
+        instancesToStorage = new Queue<CityPart>();
+        instancesToCity = new Queue<CityPart>();
+        enemies = new List<RacingEnemy>();
+        enemyInstances = new Queue<RacingEnemy>();
+        storagePoint = new Vector3(1000, 1000, 1000);
+
+        if (CityPartTemplate != null)
+            for (var i = 0; i < PARTS_COUNT; i++)
+            {
+                var part = Instantiate(CityPartTemplate, storagePoint, Quaternion.Identity).GetComponent<CityPart>();
+                if (part == null)
+                {
+                    Log.Error($"{CityPartTemplate.Path}: a street stretch has no CityPart; the street stays empty");
+                    break;
+                }
+                part.Transform.SetParent(CityWrapper, keepWorld: true);
+                part.Repaint();
+                instancesToStorage.Enqueue(part);
+            }
+        else Log.Error($"{Entity.Name}/City: no street stretch template (CityPartTemplate); the street stays empty");
+
+        if (EnemyTemplate != null)
+        {
+            creating = true;
+            for (var i = 0; i < ENEMIES_COUNT; i++)
+            {
+                var enemy = Instantiate(EnemyTemplate, storagePoint, Quaternion.Identity).GetComponent<RacingEnemy>();
+                if (enemy == null)
+                {
+                    Log.Error($"{EnemyTemplate.Path}: a traffic car has no RacingEnemy; the street has no traffic");
+                    break;
+                }
+                enemy.Transform.SetParent(CityWrapper, keepWorld: true);
+                var shown = enemy.Repaint();
+                enemies.Add(enemy);
+                if (shown) enemyInstances.Enqueue(enemy);
+                else Log.Error($"{EnemyTemplate.Path}: a traffic car shows no model; it stays parked");
+            }
+            creating = false;
+        }
+        else Log.Error($"{Entity.Name}/City: no traffic car template (EnemyTemplate); the street has no traffic");
+
+        for (var i = 0; i < PARTS_AT_START; i++) AddNewPart();
+    }
+
+    public void AddNewPart()
+    {
+        if (instancesToStorage.Count == 0) return;
+        var part = instancesToStorage.Dequeue();
+        part.Transform.Position = new Vector3(currentX, 0, 0);
+        instancesToCity.Enqueue(part);
+        currentX += sizeOneCityPart;
+    }
+
+    public override void Update()
+    {
+        if (isFinished) return;
+
+        if (hitTimer == 0)
+        {
+            gameTimer += Time.DeltaTime;
+            var progress = gameTimer / (levelDuration / 100f);
+            if (progress >= 100f)
+            {
+                Finish(1);
+                return;
+            }
+            ui?.ProgressUpdate(progress);
+        }
+        else
+        {
+            // The clock stands still for a while after a crash.
+            hitTimer -= Time.DeltaTime;
+            if (hitTimer <= 0) hitTimer = 0;
+        }
+
+        if (hero != null && hero.Transform.Position.X > currentX - 2 * sizeOneCityPart)
+        {
+            AddNewPart();
+            if (instancesToCity.Count >= 2)
+            {
+                var old = instancesToCity.Dequeue();
+                old.Transform.Position = storagePoint;
+                instancesToStorage.Enqueue(old);
+            }
+            isTraficStarted = true;
+        }
+
+        CheckEnemySpawn();
+    }
+
+    public void CheckEnemySpawn()
+    {
+        if (!isTraficStarted) return;
+        enemySpawnTimer += Time.DeltaTime;
+        if (enemySpawnTimer < SPAWN_PERIOD) return;
+        enemySpawnTimer = 0;
+        if (Random.Range(0, 100) < trafficSettingsChance[currentTrafficLevel]) AddEnemy(GetPoint4Enemy());
+        else deltaSpawnX += trafficDistance;
+    }
+
+    /// <summary>Where the next car goes: ahead of the hero or of the farthest car, in a lane picked at random; zero for no car this time.</summary>
+    public Vector3 GetPoint4Enemy()
+    {
+        var first = GetXFirstEnemy();
+        var heroX = hero?.Transform.Position.X ?? 0f;
+        if (first - heroX > SPAWN_AHEAD_LIMIT) return Vector3.Zero;
+        var from = first != 0 ? MathF.Max(first, heroX) : heroX + SPAWN_FIRST_EXTRA;
+        var x = from + trafficDistance + deltaSpawnX;
+        var z = Random.Range(0, 2) == 1 ? LANE_Z : -LANE_Z;
+        return new Vector3(x, 0, z);
+    }
+
+    public float GetXFirstEnemy()
+    {
+        var x = 0f;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!e.IsActivated()) continue;
+            var ex = e.Transform.Position.X;
+            if (ex > x) x = ex;
+        }
+        return x;
+    }
+
+    public void AddEnemy(Vector3 position)
+    {
+        if (position == Vector3.Zero) return;
+        // An empty pool skips the spawn: the street is as full as it gets.
+        if (enemyInstances.Count == 0) return;
+        var enemy = enemyInstances.Dequeue();
+        enemy.SetPosition(position);
+        enemy.Activate();
+        deltaSpawnX = 0;
+    }
+
+    public void EnemyReturn(RacingEnemy enemy)
+    {
+        enemy.SetPosition(storagePoint);
+        if (!creating) enemyInstances.Enqueue(enemy);
+    }
+
+    public void EnemiesGoGo(float value)
+    {
+        for (var i = 0; i < enemies.Count; i++)
+            if (enemies[i].IsActivated()) enemies[i].newMoveSpeed = value;
+    }
+
+    public void OnHeroHit()
+    {
+        // Once the drive is decided a late bump changes nothing: a won drive stays won.
+        if (isFinished) return;
+        hp -= 1;
+        ui?.HPUpdate(hp);
+        if (hp == 0) Finish(0);
+        else hitTimer = HIT_PAUSE;
+    }
+
+    public void Finish(int result)
+    {
+        if (isFinished) return;
+        isFinished = true;
+        finishedResult = result;
+        if (result == 1)
+        {
+            ui?.ProgressUpdate(100);
+            if (hero != null)
+            {
+                hero.newMoveSpeed = FINISH_SPEED;
+                hero.Blocked();
+            }
+            EnemiesGoGo(FINISH_SPEED);
+            // The camera stays behind while the car drives off.
+            CameraRig()?.Transform.SetParent(CityWrapper, keepWorld: true);
+        }
+        else
+        {
+            hero?.Stop();
+            EnemiesGoGo(FINISH_SPEED);
+        }
+        StartRoutine(DeactivateAllEnemies());
+        MovePoliceCars();
+        StartRoutine(LevelEnd());
+    }
+
+    private CameraWrapper? CameraRig() => cameraWrapper ??= hero?.GetComponentInChildren<CameraWrapper>();
+
+    public void MovePoliceCars()
+    {
+        if (PoliceCars == null || hero == null) return;
+        var p = PoliceCars.Transform.Position;
+        PoliceCars.Transform.Position = new Vector3(hero.Transform.Position.X - POLICE_BEHIND, p.Y, p.Z);
+        StartPoliceCar(PoliceCar1);
+        StartPoliceCar(PoliceCar2);
+    }
+
+    private static void StartPoliceCar(Entity? car)
+    {
+        if (car == null) return;
+        var animator = car.GetComponent<Animator>();
+        if (animator != null) animator.Enabled = true;
+        var sounds = car.GetComponent<AudioObject>();
+        if (sounds != null && sounds.Has(0)) sounds.Play(0, false);
+    }
+
+    public void ResetPoliceCars()
+    {
+        if (PoliceCars == null || hero == null) return;
+        var p = PoliceCars.Transform.Position;
+        PoliceCars.Transform.Position = new Vector3(hero.Transform.Position.X - POLICE_RESET_BEHIND, p.Y, p.Z);
+        ResetPoliceCar(PoliceCar1);
+        ResetPoliceCar(PoliceCar2);
+    }
+
+    private static void ResetPoliceCar(Entity? car)
+    {
+        var animator = car?.GetComponent<Animator>();
+        if (animator == null) return;
+        animator.Rebind();
+        animator.Advance(0);
+        animator.Enabled = false;
+    }
+
+    private IEnumerator DeactivateAllEnemies()
+    {
+        yield return Wait.Seconds(DEACTIVATE_DELAY);
+        for (var i = 0; i < enemies.Count; i++) enemies[i].Deactivate();
+    }
+
+    private IEnumerator LevelEnd()
+    {
+        yield return Wait.Seconds(LEVEL_END_DELAY);
+        level?.OnLevelEnd(finishedResult);
+    }
+
+    /// <summary>Back on the road after a respawn: full lives, the police gone, the clock where it stood.</summary>
+    public virtual void Reanimate()
+    {
+        hp = hpMax;
+        ui?.HPReset();
+        ResetPoliceCars();
+        if (hero == null) return;
+        hero.Activate();
+        CameraRig()?.Transform.SetParent(hero.Transform, keepWorld: true);
+        hero.newMoveSpeed = Const.HERO_RACING_SPEED;
+        isFinished = false;
+    }
+
+    public int Hp => hp;
+    public int HpMax => hpMax;
+    public float GameTimer => gameTimer;
+    public float HitTimer => hitTimer;
+    public float LevelDuration => levelDuration;
+    public bool IsFinished => isFinished;
+    public int FinishedResult => finishedResult;
+    public bool IsTraficStarted => isTraficStarted;
+    public float DeltaSpawnX => deltaSpawnX;
+    public float EnemySpawnTimer => enemySpawnTimer;
+    public float TrafficDistance => trafficDistance;
+    public int CurrentTrafficLevel => currentTrafficLevel;
+    public float CurrentX => currentX;
+    public int FreeCars => enemyInstances.Count;
+    public IReadOnlyList<RacingEnemy> Enemies => enemies;
+    public IReadOnlyCollection<CityPart> PartsOnStreet => instancesToCity;
 }

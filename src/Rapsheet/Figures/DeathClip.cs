@@ -27,6 +27,9 @@ public sealed class DeathClip
         this.turnTime = turnTime;
     }
 
+    /// <summary>Seconds until the pose and the root have come to rest.</summary>
+    public float Length => MathF.Max(times[^1], MathF.Max(travelTime, turnTime));
+
     public void Sample(HumanPose into, float t)
     {
         if (t <= times[0]) { into.CopyFrom(keys[0]); return; }

@@ -20,6 +20,12 @@ public sealed class HumanPose
         HipsOffset = other.HipsOffset;
     }
 
+    /// <summary>Copies the listed bones only.</summary>
+    public void CopyBones(HumanPose other, ReadOnlySpan<HumanBone> bones)
+    {
+        foreach (var b in bones) Rotations[(int)b] = other.Rotations[(int)b];
+    }
+
     /// <summary>Sets a bone from Euler degrees (x, y, z) in the game's convention.</summary>
     public void Set(HumanBone bone, float x, float y, float z) => Rotations[(int)bone] = MathX.Euler(x, y, z);
 

@@ -53,6 +53,8 @@ public class HumanoidPoseController : AnimationController
     private float time, phase, deathTime;
     private int deathType;
     private bool dead;
+    // Dead, the death faded in fully and over: the pose stands still, and is not worked out again.
+    private bool settled;
     private Vector3 lastRootPosition;
     private float lastRootYaw;
 
@@ -100,6 +102,7 @@ public class HumanoidPoseController : AnimationController
         stateWeights[(int)BaseState.Idle] = 1f;
         State = BaseState.Idle;
         dead = false;
+        settled = false;
         deathTime = 0;
         deathType = 0;
         lastRootPosition = Vector3.Zero;
@@ -129,6 +132,11 @@ public class HumanoidPoseController : AnimationController
             : a.ValueAt(slotIdle) != 0 ? BaseState.Idle
             : BaseState.Crouch;
         Fade(seconds);
+        if (settled)
+        {
+            PlaceFollowers();
+            return;
+        }
 
         if (dead)
         {
@@ -138,6 +146,7 @@ public class HumanoidPoseController : AnimationController
         Compose(a);
         Skeleton.Solve(pose, bones);
         PlaceFollowers();
+        settled = dead && stateWeights[(int)BaseState.Dead] >= 1f && deathTime >= DeathClip.All[deathType - 1].Length;
     }
 
     private void Fade(float seconds)
@@ -163,16 +172,16 @@ public class HumanoidPoseController : AnimationController
             return;
         }
 
-        // Base layer: the live states mixed by their cross-fade weights.
+        // Base layer: the live states mixed by their cross-fade weights (the first written in place).
         var total = 0f;
         for (var i = 0; i < (int)BaseState.Dead; i++)
         {
             var w = stateWeights[i];
             if (w <= 0f) continue;
-            BasePose(scratch, (BaseState)i);
+            var first = total == 0f;
+            BasePose(first ? pose : scratch, (BaseState)i);
             total += w;
-            if (total == w) pose.CopyFrom(scratch);
-            else pose.BlendToward(scratch, w / total);
+            if (!first) pose.BlendToward(scratch, w / total);
         }
 
         // Layers 1–3: the arms for the weapon in hand, adapted to each live base state.
@@ -208,14 +217,16 @@ public class HumanoidPoseController : AnimationController
 
     private void ArmLayer(int l)
     {
-        // Each live state contributes its own version of the arms, by its weight.
-        layer.CopyFrom(pose);
+        // Each live state contributes its own version of the arms, by its weight. Only the upper
+        // bones of the layer are read, so only they are copied.
+        var upper = LayerPoses.UpperBones;
+        layer.CopyBones(pose, upper);
         var total = 0f;
         for (var i = 0; i < (int)BaseState.Dead; i++)
         {
             var w = stateWeights[i];
             if (w <= 0f) continue;
-            mixed.CopyFrom(pose);
+            mixed.CopyBones(pose, upper);
             switch (l)
             {
                 case LAYER_PISTOL: LayerPoses.Pistol(mixed, (BaseState)i, time, phase); break;
@@ -223,7 +234,7 @@ public class HumanoidPoseController : AnimationController
                 default: LayerPoses.Throw(mixed, (BaseState)i, time, phase); break;
             }
             total += w;
-            layer.BlendBones(mixed, w / total, LayerPoses.UpperBones);
+            layer.BlendBones(mixed, w / total, upper);
         }
     }
 

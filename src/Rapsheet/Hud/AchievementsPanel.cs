@@ -40,6 +40,26 @@ public class AchievementsPanel : Panel
     {
         Show();
         ScrollToLastAvailable();
+        ScrollIntoView(SkinsManager.Instance?.GetCurrentSkinIndex() ?? 0);
+    }
+
+    /// <summary>
+    /// Moves the list the least that shows the worn outfit's whole card, within the list's ends: the
+    /// snap to the progress's outfits may leave it cut at an edge.
+    /// </summary>
+    public void ScrollIntoView(int skinIndex)
+    {
+        if (contentPanel == null || scrollView?.Viewport is not { } viewport) return;
+        Widget? card = null;
+        foreach (var item in items)
+            if (item.Index == skinIndex) card = item.GetComponent<Widget>();
+        if (card == null) return;
+        Canvas.ForceUpdateCanvases(World);
+        var v = viewport.Rect;
+        var c = card.Rect;
+        var dx = c.X < v.X ? v.X - c.X : c.XMax > v.XMax ? v.XMax - c.XMax : 0;
+        contentPanel.AnchoredPosition += new Vector2(dx, 0);
+        contentPanel.AnchoredPosition += new Vector2(scrollView.BoundsCorrection().X, 0);
     }
 
     public void Repaint()

@@ -6,7 +6,7 @@ public sealed partial class ArenaLevelBuilder
     private sealed class Step
     {
         public char Mark;
-        public LevelWord Where;
+        public LevelWord Where = null!;
         public float Wait;
         public bool Waits;
         public bool Stops;
@@ -96,6 +96,13 @@ public sealed partial class ArenaLevelBuilder
                 Problems.At(at, $"an officer line starts with the one-character mark where it stands, not '{at.Text}'");
                 continue;
             }
+            // Two officers on one mark would stand inside each other: a repeated line is a slip of the pen.
+            var earlier = police.Find(o => o.Where.Text == at.Text);
+            if (earlier != null)
+            {
+                Problems.At(at, $"mark {at.Text} already has its officer (line {earlier.Where.Line})");
+                continue;
+            }
             var officer = new Officer(at);
             for (var i = 1; i < line.Words.Count; i++)
             {
@@ -139,11 +146,27 @@ public sealed partial class ArenaLevelBuilder
     private void CheckRoutes()
     {
         foreach (var route in routes.Values)
+        {
+            var ok = true;
             foreach (var step in route.Steps)
             {
-                if (!marks.ContainsKey(step.Mark)) Problems.At(step.Where, $"the route '{route.Name}' goes to '{step.Mark}', which is no mark of the grid");
+                if (!marks.ContainsKey(step.Mark))
+                {
+                    Problems.At(step.Where, $"the route '{route.Name}' goes to '{step.Mark}', which is no mark of the grid");
+                    ok = false;
+                }
                 else if (step.Look is { } look) Yaw(look, Vector3.Zero, out _);
             }
+            if (!ok) continue;
+            // An officer walks straight from step to step: nothing solid may stand between them.
+            for (var i = 0; i < route.Steps.Count; i++)
+            {
+                var from = route.Steps[i];
+                var to = route.Steps[(i + 1) % route.Steps.Count];
+                if (Blocked(marks[from.Mark], marks[to.Mark]) is { } cellInWay)
+                    Problems.At(to.Where, $"the walk from '{from.Mark}' to '{to.Mark}' runs into the '{cells[cellInWay.Row, cellInWay.Column].Char}' on line {rows[cellInWay.Row].Line.Number}, column {rows[cellInWay.Row].Column + cellInWay.Column}");
+            }
+        }
         foreach (var officer in police)
         {
             if (!marks.ContainsKey(officer.Where.Text[0])) Problems.At(officer.Where, $"'{officer.Where.Text}' is no mark of the grid");
@@ -156,6 +179,20 @@ public sealed partial class ArenaLevelBuilder
         }
         foreach (var (c, glyph) in legend)
             if (glyph.Look is { } look) Yaw(look, Vector3.Zero, out _);
+    }
+
+    /// <summary>The first wall or prop cell that a straight walk between two cell centres crosses, if any.</summary>
+    private Cell? Blocked(Cell a, Cell b)
+    {
+        var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Max(Math.Abs(b.Column - a.Column), Math.Abs(b.Row - a.Row)) * 4));
+        for (var i = 0; i <= steps; i++)
+        {
+            var t = i / (float)steps;
+            var c = (int)MathF.Round(a.Column + (b.Column - a.Column) * t);
+            var r = (int)MathF.Round(a.Row + (b.Row - a.Row) * t);
+            if (!IsOpen(cells[r, c])) return new Cell(c, r);
+        }
+        return null;
     }
 
     /// <summary>The words of a line with every comma a word of its own, columns kept.</summary>

@@ -53,6 +53,9 @@ public sealed partial class ArenaLevelBuilder : LevelBuilder
     protected override void Check()
     {
         if (themeWord == null) Problems.File("the header names no theme (a line such as 'theme docks')");
+        foreach (var glyph in legend.Values)
+            if (glyph.Paint is { } paint && theme != null && !theme.Has(paint))
+                Problems.At(glyph.Where, $"the theme '{theme.Name}' has no colours '{paint}' to paint this wall with");
         // Routes name marks of the grid: they are checked only against a grid that reads.
         if (CheckGrid()) CheckRoutes();
     }

@@ -9,6 +9,7 @@ public sealed class Theme
 {
     private readonly Dictionary<string, LevelLine> entries = new(StringComparer.Ordinal);
     private readonly LevelProblems problems;
+    private readonly HashSet<string> missing = new(StringComparer.Ordinal);
 
     private Theme(string name, LevelProblems problems)
     {
@@ -46,6 +47,8 @@ public sealed class Theme
         return w.Text;
     }
 
+    public bool Has(string key) => entries.ContainsKey(key);
+
     public int ColourCount(string key) => Math.Max(1, Values(key).Count);
 
     public float Number(string key, float fallback, int index = 0)
@@ -65,7 +68,7 @@ public sealed class Theme
     {
         if (!entries.TryGetValue(key, out var line))
         {
-            problems.File($"the theme has no '{key}'");
+            if (missing.Add(key)) problems.File($"the theme has no '{key}'");
             return new List<LevelWord>();
         }
         return line.Words.GetRange(1, line.Words.Count - 1);

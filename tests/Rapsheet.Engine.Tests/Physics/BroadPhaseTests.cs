@@ -51,6 +51,7 @@ public class BroadPhaseTests
                 var byHand = all.Where(c => c.IsLive && (triggers || !c.IsTrigger) && ShapeOverlap.Sphere(c.ComputeShape(), center, 2.5f))
                     .OrderBy(c => c.CreationOrder).ToArray();
                 Assert.Equal(byHand, buffer[..n]);
+                Assert.Equal(byHand.Length > 0, f.Physics.CheckSphere(center, 2.5f, PhysicsWorld.AllLayers, triggers));
             }
         }
     }

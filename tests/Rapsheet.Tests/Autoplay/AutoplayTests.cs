@@ -133,14 +133,14 @@ public class JobNoticeTests
     public void A_level_whose_mode_is_still_to_come_offers_a_skip_that_moves_the_restart_point_on()
     {
         var store = PrefsStore.InMemory();
-        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 2);   // level 3, a drive, the end of its chain
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 4);   // level 5, a cover-shooter room in the middle of its chain
         var world = TestWorld.Create(store);
         GameScenes.Boot(world, GameScenes.Game);
         world.Run(3);
         var skip = world.FindEntity("BtnSkipJob")!.GetComponent<Rapsheet.Engine.Widgets.Button>()!;
         skip.Click();
         world.Run(3);
-        Assert.Equal(3, store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX));
-        Assert.NotNull(world.FindEntity("Level004"));
+        Assert.Equal(5, store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX));
+        Assert.NotNull(world.FindEntity("Level006"));
     }
 }

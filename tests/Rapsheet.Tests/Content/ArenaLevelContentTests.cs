@@ -12,8 +12,7 @@ public class ArenaLevelContentTests
     {
         var world = TestWorld.Booted();
         foreach (var level in LevelsManager.Instance!.Table!.items)
-            if (level.Type == LevelSettings.LEVEL_TYPE.Archero && File.Exists(Path.Combine(world.Resources.Root, level.GetPath() + ".level")))
-                yield return new object[] { level.GetPath() };
+            if (level.Type == LevelSettings.LEVEL_TYPE.Archero) yield return new object[] { level.GetPath() };
     }
 
     [Theory]

@@ -61,6 +61,16 @@ public class LevelFormatTests
         Assert.True(first.GetDirection().Z < first.Transform.Position.Z - 1);
         Assert.Equal(new Vector3(1, 0, 2), first.Transform.Position);
         Assert.Equal(new Vector3(-5, 0, 2), world.FindFirst<ArcheroHero>()!.Transform.Position);
+        // The floor is merged meshes: the hero's tile is a part of one, read back from the mesh's text.
+        var tiles = new List<Vector3>();
+        foreach (var mesh in world.FindAll<Rapsheet.Engine.Rendering.MergedMesh>())
+            for (var i = 0; i < mesh.PartCount; i++)
+            {
+                mesh.Part(i, out var m);
+                if (MathF.Abs(m.M11 - 1.88f) < 1e-3f) tiles.Add(m.Translation);
+            }
+        Assert.Equal(6 * 3, tiles.Count);   // a tile under every cell inside the walls, the crate's too
+        Assert.Contains(new Vector3(-5, 0.01f, 2), tiles);
         // Two wall rectangles across the top and bottom rows, two down the sides, the floor slab and the crate.
         Assert.Equal(6, world.FindAll<Rapsheet.Engine.Physics.BoxCollider>().Count(b => b.Entity.Layer == Const.LAYER_WALLS && b.Entity.Tag == "Building"));
     }
@@ -72,7 +82,9 @@ public class LevelFormatTests
     [InlineData("#...B.x#", "#...B..#", "the grid has 0 exits")]
     [InlineData("#..c...#\n#...B.x#", "#..c.###\n#...B#x#", "line 17, column 7: no walkable way leads from the hero's start to the exit")]
     [InlineData("beat:  A wait 2 look south, B", "beat:  A wait 2 look south, Z", "line 21, column 29: the route 'beat' goes to 'Z', which is no mark of the grid")]
+    [InlineData("#..c...#\n#...B.x#", "#..c#..#\n#...B.x#", "line 21, column 29: the walk from 'A' to 'B' runs into the '#' on line 16, column 5")]
     [InlineData("A  route beat", "A  route walk", "line 24, column 10: no route 'walk' in [routes]")]
+    [InlineData("A  route beat", "A  route beat\nA  route beat", "line 25, column 1: mark A already has its officer (line 24)")]
     [InlineData("beat:  A wait 2 look south, B", "beat:  A wait two, B", "line 21, column 15: 'two' is not a number")]
     [InlineData("c  prop Arena/Crate", "c  prop Arena/Crat", "line 9, column 9: no template 'Arena/Crat'")]
     [InlineData("theme docks", "theme dock", "line 2, column 7: no theme 'dock'")]

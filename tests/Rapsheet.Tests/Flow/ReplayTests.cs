@@ -40,7 +40,8 @@ public class ReplayTests
             }
             world.Tick(TestWorld.Frame);
             var line = new System.Text.StringBuilder();
-            line.Append(CultureInfo.InvariantCulture, $"{f} in {next.PointerPosition} {next.PointerHeld} {next.LeftStick} shop {string.Join(",", UI.Instance?.shopPanel?.Offered ?? Array.Empty<int>())}");
+            // This world's HUD, not UI.Instance: before the level loads, that still names the last run's.
+            line.Append(CultureInfo.InvariantCulture, $"{f} in {next.PointerPosition} {next.PointerHeld} {next.LeftStick} shop {string.Join(",", world.FindFirst<UI>()?.shopPanel?.Offered ?? Array.Empty<int>())}");
             foreach (var c in world.FindAll<Rapsheet.Combat.Character>())
                 line.Append(CultureInfo.InvariantCulture, $" | {c.Entity.Name} {c.Transform.Position} {c.GetHP()}");
             trace.Add(line.ToString());
@@ -56,7 +57,9 @@ public class ReplayTests
         var (second, _) = Play(5, frames, input);
         for (var f = 0; f < frames; f++) Assert.Equal(first[f], second[f]);
         // The level was played, not watched: the hero moved and somebody was hurt.
-        Assert.NotEqual(first[5].Split(" | ")[1..].First(p => p.StartsWith("Hero")), first[^1].Split(" | ")[1..].First(p => p.StartsWith("Hero")));
+        // (The run goes on past the level, into the next ones: the hero's last place is where a hero was last seen.)
+        var last = first.Last(l => l.Contains(" | Hero", StringComparison.Ordinal));
+        Assert.NotEqual(first[5].Split(" | ")[1..].First(p => p.StartsWith("Hero")), last.Split(" | ")[1..].First(p => p.StartsWith("Hero")));
         Assert.Contains(first, l => l.Split(" | ").Length > 3);
     }
 

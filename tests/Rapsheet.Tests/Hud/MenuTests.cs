@@ -108,7 +108,9 @@ public class MenuTests
         var world = TestWorld.Booted(store);
         var screen = AchievementsPanel.Instance!;
         var before = screen.contentPanel!.AnchoredPosition;
-        screen.ShowTabSkins();
+        // The snap alone: the skins button then also brings the worn outfit's card into view.
+        screen.Show();
+        screen.ScrollToLastAvailable();
         if (!snaps)
         {
             Assert.Equal(before, screen.contentPanel.AnchoredPosition);
@@ -121,5 +123,27 @@ public class MenuTests
         var targetNow = view.InverseTransformPoint(target.Position);
         Assert.True(Vector2.Distance(view.InverseTransformPoint(before == Vector2.Zero ? screen.contentPanel.Position - screen.contentPanel.AnchoredPosition : screen.contentPanel.Position), targetNow) >= 0);
         Assert.NotEqual(before, screen.contentPanel.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(29, 0)]
+    [InlineData(29, 4)]
+    [InlineData(0, 4)]
+    public void The_skins_button_shows_the_worn_outfits_whole_card(int levelIndex, int worn)
+    {
+        var store = PrefsStore.InMemory();
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, levelIndex);
+        store.SetInt(Const.PLAYER_SKIN_INDEX, worn);
+        var world = TestWorld.Booted(store);
+        var screen = AchievementsPanel.Instance!;
+        Click(world, world.FindEntity("BtnSkins")!);
+        Canvas.ForceUpdateCanvases(world);
+        var view = screen.scrollView!.Viewport!.Rect;
+        var card = screen.Items[worn].GetComponent<Widget>()!.Rect;
+        Assert.True(card.X >= view.X - 0.5f && card.XMax <= view.XMax + 0.5f, $"card {card} in view {view}");
+        // The list stays within its ends: nothing but cards at either side.
+        world.Run(30);
+        Assert.Equal(0f, screen.scrollView.BoundsCorrection().X, 1);
+        Assert.True(screen.Items[worn].BtnActivated!.ActiveSelf);
     }
 }

@@ -43,6 +43,7 @@ public static partial class GameIcons
             library.Register("glyphs/" + name, new Picture((glyph, Color.White)));
         }
         RegisterArrows(library);
+        OutfitPortraits.Register(library);
     }
 
     private static (string, Color, Glyph, Color) Icon(string name, Color disc, Glyph glyph) => (name, disc, glyph, Color.White);

@@ -1,0 +1,46 @@
+using Rapsheet.Engine.Physics;
+
+namespace Rapsheet.Driving;
+
+/// <summary>
+/// A piece of the street's look that shows one of its alternative children, picked at random, or
+/// (when it may be missing) sometimes none: a building slot, a parked car, a lamp post. Its mesh
+/// colliders are switched off on creation: the street's scenery never stops the cars.
+/// </summary>
+public class RandomItem : Component
+{
+    public Transform[] Items = Array.Empty<Transform>();
+    public bool IsMayNotExist;
+
+    protected bool isExist;
+    /// <summary>Percent chance that an item that may be missing shows a child.</summary>
+    public int chance = 50;
+
+    public override void Awake()
+    {
+        DisableMeshColliders();
+        Repaint();
+    }
+
+    protected void DisableMeshColliders()
+    {
+        foreach (var c in GetComponentsInChildren<MeshCollider>(includeInactive: true)) c.Enabled = false;
+    }
+
+    /// <summary>A fresh look: every alternative hidden, then one shown unless this item rolls to be missing. True when one is shown.</summary>
+    public virtual bool Repaint()
+    {
+        for (var i = 0; i < Items.Length; i++) Items[i]?.Entity.SetActive(false);
+        isExist = false;
+        if (IsMayNotExist && Random.Range(0, 100) >= chance) return false;
+        // An item without alternatives shows nothing.
+        if (Items.Length == 0) return false;
+        var pick = Items[Random.Range(0, Items.Length)];
+        if (pick == null) return false;
+        pick.Entity.SetActive(true);
+        isExist = true;
+        return true;
+    }
+
+    public bool IsExist() => isExist;
+}
