@@ -89,10 +89,11 @@ public class City : Component
         hero = World.FindFirst<RacingHero>();
         cameraWrapper = hero?.GetComponentInChildren<CameraWrapper>();
 
-        instancesToStorage = new Queue<CityPart>();
-        instancesToCity = new Queue<CityPart>();
-        enemies = new List<RacingEnemy>();
-        enemyInstances = new Queue<RacingEnemy>();
+        // Sized for the whole street and pool at once: moving a part or a car later makes no garbage.
+        instancesToStorage = new Queue<CityPart>(PARTS_COUNT);
+        instancesToCity = new Queue<CityPart>(PARTS_COUNT);
+        enemies = new List<RacingEnemy>(ENEMIES_COUNT);
+        enemyInstances = new Queue<RacingEnemy>(ENEMIES_COUNT);
         storagePoint = new Vector3(1000, 1000, 1000);
 
         if (CityPartTemplate != null)
