@@ -85,9 +85,10 @@ public sealed class PrefsStore
 
     public void DeleteKey(string key) => values.Remove(key);
 
-    /// <summary>From now on saves keep to memory (a read-only data folder, already reported by the host).</summary>
-    public void StopSaving()
+    /// <summary>From now on saves keep to memory (a read-only data folder); <paramref name="why"/> is told to the player once.</summary>
+    public void StopSaving(string why)
     {
+        Notice = Notice == null ? why : Notice + "\n" + why;
         Saving = false;
         saveFailureReported = true;
         leaveFileAlone = true;
@@ -102,7 +103,8 @@ public sealed class PrefsStore
         if (!values.TryGetValue(key, out var v)) return;
         var copy = path != null && File.Exists(path) ? KeepCopy(path) : null;
         values.Remove(key);
-        Report($"the stored {key}={v} is damaged: {why}." + (copy != null ? $" The store was kept as {copy};" : "") + $" {key} starts from its default.");
+        Report($"the stored {key}={v} is damaged: {why}." + (copy != null ? $" The store was kept as {copy};" : "") + $" {key} starts from its default.",
+            "One saved setting was damaged and starts again from its default" + (copy != null ? $"; the file as it was is kept as {Path.GetFileName(copy)}." : "."));
         Save();
     }
 
@@ -187,14 +189,16 @@ public sealed class PrefsStore
         if (copy == null)
         {
             leaveFileAlone = true;
-            Report($"the player store is damaged: {why}, and could not be set aside; play starts from the defaults and is not saved, so the file stays as it is.");
+            Report($"the player store is damaged: {why}, and could not be set aside; play starts from the defaults and is not saved, so the file stays as it is.",
+                "Your saved progress cannot be read, and the file cannot be set aside: it is left untouched, and this time nothing is saved.");
             return;
         }
         if (olderWhy == null)
         {
             foreach (var (k, v) in older!) values[k] = v;
             currentGood = olderBytes;
-            Report($"the player store is damaged: {why}.{kept} The previous save ({Path.GetFileName(previous)}) was restored: {Summary(older)}.");
+            Report($"the player store is damaged: {why}.{kept} The previous save ({Path.GetFileName(previous)}) was restored: {Summary(older)}.",
+                $"Your saved progress was damaged ({why}), so the save before it was restored. The damaged file is kept as {Path.GetFileName(copy)}.");
             // Put the restored generation back in place at once, so the next start finds it too.
             try { WriteAtomically(path, olderBytes!); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { ReportSaveFailure(ex.Message); }
@@ -202,13 +206,15 @@ public sealed class PrefsStore
         }
         try { File.Delete(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { leaveFileAlone = true; }
-        Report($"the player store is damaged: {why}.{kept} No previous save could be restored ({olderWhy}); play starts from the defaults.");
+        Report($"the player store is damaged: {why}.{kept} No previous save could be restored ({olderWhy}); play starts from the defaults.",
+            $"Your saved progress was damaged ({why}) and no earlier save could be used, so play starts afresh. The damaged file is kept as {Path.GetFileName(copy)}.");
     }
 
-    private void Report(string message)
+    // The log gets the whole story; the player gets it in a sentence.
+    private void Report(string logged, string told)
     {
-        Notice = Notice == null ? message : Notice + "\n" + message;
-        Log.Error($"{path}: {message}");
+        Notice = Notice == null ? told : Notice + "\n" + told;
+        Log.Error($"{path}: {logged}");
     }
 
     private static string Summary(Dictionary<string, int> v)

@@ -74,7 +74,8 @@ public class PrefsStoreTests
         using var log = Log.Capture();
         var store = PrefsStore.Open(dir, InRange);
         Assert.False(store.HasKey("level"));
-        Assert.Contains("No previous save could be restored", store.Notice);
+        Assert.Contains("no earlier save could be used", store.Notice);
+        Assert.Contains(log.Errors, e => e.Contains("No previous save could be restored"));
 
         File.WriteAllText(file, "second damage");
         PrefsStore.Open(dir, InRange);

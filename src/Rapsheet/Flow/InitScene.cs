@@ -9,6 +9,8 @@ public class InitScene : Component
     public override void Start()
     {
         Time.TargetFrameRate = 60;
+        // Once a run: what the store found when it opened (damage set aside, a folder that keeps nothing).
+        if (World.Prefs.Notice is { } notice) StoreNotice.Show(World, notice);
         // The option names the first scene once: start-up is not repeated when a scene loads again.
         var first = World.LaunchOptions.Remove(FirstSceneOption, out var s) ? s : GameScenes.MainMenu;
         if (first == GameScenes.Init || World.Scenes.BuildIndexOf(first) < 0)
