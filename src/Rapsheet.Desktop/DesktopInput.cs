@@ -1,3 +1,4 @@
+using Rapsheet.Engine.Hosting;
 using Rapsheet.Engine.Input;
 using Raylib_cs;
 using PadButton = Rapsheet.Engine.Input.GamepadButton;
@@ -15,15 +16,27 @@ internal sealed partial class DesktopInput : IDisposable
     private const float StickDeadZone = 0.15f;
     private bool mouseWasDown;
     private X11Releases? x11;
+    private bool f11, f12;
+
+    /// <summary>The window's own keys (F11 full screen, F12 screenshot): pressed since the last look, however briefly.</summary>
+    public bool TakeKey(KeyboardKey key)
+    {
+        ref var flag = ref key == KeyboardKey.F11 ? ref f11 : ref f12;
+        var was = flag;
+        flag = false;
+        return was;
+    }
 
     /// <summary>Call once the window is open: the quick-click listener needs it.</summary>
     public void Attach() => x11 = X11Releases.TryOpen();
 
     public void Read(InputFrame next)
     {
-        next.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The game works in the picture's own pixels; the system reports the pointer in logical units.
+        next.WindowSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var pixels = DisplayScale.Of(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), next.WindowSize);
         next.HasFocus = Raylib.IsWindowFocused();
-        var mouse = Raylib.GetMousePosition();
+        var mouse = pixels.ToPixels(Raylib.GetMousePosition());
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -41,7 +54,11 @@ internal sealed partial class DesktopInput : IDisposable
         // Key presses come from the window's queue, which keeps a key tapped faster than a frame;
         // what is down now comes from the key states.
         for (var rl = Raylib.GetKeyPressed(); rl != 0; rl = Raylib.GetKeyPressed())
+        {
+            if (rl == (int)KeyboardKey.F11) f11 = true;
+            if (rl == (int)KeyboardKey.F12) f12 = true;
             if (Lookup((KeyboardKey)rl) is { } key) next.KeyDown(key);
+        }
         foreach (var (key, rl) in KeyMap)
             if (!Raylib.IsKeyDown(rl)) next.KeyUp(key);
             else next.Keys.Add(key);

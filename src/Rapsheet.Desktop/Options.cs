@@ -21,6 +21,10 @@ public sealed class Options
     public int Width = 1280;
     public int Height = 720;
     public bool Help;
+    /// <summary>The native libraries' messages reach the terminal (they are kept out of it otherwise).</summary>
+    public bool Verbose;
+    /// <summary>--size was given: it wins over the size the window was left at.</summary>
+    public bool SizeGiven;
     /// <summary>Writes every sound the game makes as a WAV file into this folder, then exits.</summary>
     public string? ExportSounds;
     /// <summary>Scripted clicks: at frame F, a press (one frame) at window pixel (X, Y) — for screenshots of screens behind buttons.</summary>
@@ -28,10 +32,13 @@ public sealed class Options
     /// <summary>Scripted drags: pressed at From on frame F1, moved to To on the next frame and held there until frame F2.</summary>
     public readonly List<(int Start, int End, Vector2 From, Vector2 To)> Drags = new();
 
-    public const string Usage = """
+    /// <summary>The help text, naming the command the way this copy of the game is run.</summary>
+    public static string Usage => UsageText.Replace("COMMAND", Invocation(), StringComparison.Ordinal);
+
+    private const string UsageText = """
         Rapsheet — a criminal caper against the police.
 
-        usage: dotnet run --project src/Rapsheet.Desktop -- [options]
+        usage: COMMAND [options]
 
           --data-dir DIR     keep the store, log and analytics in DIR (default: $XDG_DATA_HOME/rapsheet
                              if set, else ~/.local/share/rapsheet on Linux, %LOCALAPPDATA%\rapsheet
@@ -46,7 +53,8 @@ public sealed class Options
           --scene NAME       open scene NAME after start-up instead of the main menu
           --level K          make level K (1 = the first) the current level in the store in use
           --bench            print frame-time figures at exit
-          --size WxH         window size (default 1280x720)
+          --size WxH         window size (default 1280x720, or as the window was left; at least 800x600)
+          --verbose          let the graphics and sound libraries' own messages through
           --click F:X,Y      click at window pixel X,Y on frame F (repeatable)
           --drag F1-F2:X1,Y1:X2,Y2
                              press at X1,Y1 on frame F1, drag to X2,Y2 and hold until F2
@@ -119,6 +127,7 @@ public sealed class Options
                     o.Drags.Add(((int)n[0], (int)n[1], new Vector2(n[2], n[3]), new Vector2(n[4], n[5])));
                     break;
                 case "--size":
+                    o.SizeGiven = true;
                     var text = Next();
                     var size = text.Split('x');
                     if (size.Length != 2
@@ -128,6 +137,7 @@ public sealed class Options
                         throw new OptionsException($"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, not '{text}'");
                     break;
                 case "--export-sounds": o.ExportSounds = Next(); break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new OptionsException($"unknown option '{a}'");
             }
@@ -139,6 +149,22 @@ public sealed class Options
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new OptionsException($"--screenshot writes a PNG file; give it a name ending in .png, not '{o.Screenshot}'");
         return o;
+    }
+
+    /// <summary>
+    /// How the game was started: "dotnet run --project ..." from a source tree, "dotnet NAME.dll"
+    /// through the shared host, or the published executable's own name.
+    /// </summary>
+    public static string Invocation()
+    {
+        var process = Environment.ProcessPath ?? "rapsheet";
+        var name = Path.GetFileNameWithoutExtension(process);
+        var assembly = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "Rapsheet.Desktop";
+        if (string.Equals(name, "dotnet", StringComparison.OrdinalIgnoreCase)) return $"dotnet {assembly}.dll";
+        // A build beside its project (bin/CONFIG/TFM) is one started by dotnet run.
+        var project = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", assembly + ".csproj"));
+        if (File.Exists(project)) return "dotnet run --project src/Rapsheet.Desktop --";
+        return Path.GetFileName(process);
     }
 
     /// <summary>The player's data directory: --data-dir, else $XDG_DATA_HOME/rapsheet, else the platform's local data folder.</summary>

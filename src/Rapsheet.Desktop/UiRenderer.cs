@@ -152,18 +152,27 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         }
         var clip = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
         clips.Add((owner, clip));
-        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+        Scissor(clip);
+    }
+
+    /// <summary>The clip in the picture's pixels (the library's own scissor would scale it again on a scaled display).</summary>
+    private static void Scissor(Rectangle clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        var (x, y, w, h) = Engine.Hosting.DisplayScale.Scissor(new PixelRect(clip.X, clip.Y, clip.Width, clip.Height), Raylib.GetRenderHeight());
+        Rlgl.Scissor(x, y, w, h);
     }
 
     private void PopClip()
     {
         clips.RemoveAt(clips.Count - 1);
-        if (clips.Count == 0) Raylib.EndScissorMode();
-        else
+        if (clips.Count == 0)
         {
-            var c = clips[^1].Rect;
-            Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
         }
+        else Scissor(clips[^1].Rect);
     }
 
     private Rectangle ToPixels(UiRect r) =>

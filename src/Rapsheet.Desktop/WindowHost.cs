@@ -12,7 +12,9 @@ namespace Rapsheet.Desktop;
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
-    private readonly World world;
+    private World world = null!;
+    // The player's data folder (null when nothing may be written there), known before the world is.
+    private string? dataDirectory;
     private readonly Options options;
     private readonly SceneRenderer scene = new();
     private readonly Audio.AudioBackend audio = new();
@@ -20,10 +22,15 @@ internal sealed class WindowHost : IDisposable
     private readonly UiRenderer ui;
     private readonly FrameStats stats;
     private readonly DesktopInput input = new();
+    private readonly GamepadRumble rumble = new();
+    // The window's place while windowed, kept up each frame so that leaving full screen is remembered right.
+    private WindowPlacement placement;
+    private WindowPlacement savedPlacement;
+    private double placementChangedAt;
+    private bool keepPlacement;
 
-    public WindowHost(World world, Options options)
+    public WindowHost(Options options)
     {
-        this.world = world;
         this.options = options;
         ui = new UiRenderer(text);
         stats = new FrameStats(options.Frames ?? 4096);
@@ -34,26 +41,43 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Why the run failed (no window, a screenshot not written), or null.</summary>
     public string? Failure { get; private set; }
 
-    public void Run()
+    /// <summary>Opens the window and loads what drawing needs; false (with <see cref="Failure"/>) when no window opens.</summary>
+    public bool Open(string? dataDirectory)
     {
-        // The library's own warnings would mix into the figures and reports on standard output; the
+        this.dataDirectory = dataDirectory;
+        // The libraries' own messages would mix into the figures and reports on the terminal; the
         // game logs what the player needs to know (no sound device, say) itself.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // No vertical sync: the loop paces itself to the game's target frame rate instead.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Rapsheet");
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
+        if (!options.Verbose) NativeQuiet.SilenceSound();
+        // A scripted run (--frames) neither takes nor leaves the player's window place.
+        keepPlacement = options.Frames == null && dataDirectory != null;
+        var saved = keepPlacement ? WindowPlacement.Load(dataDirectory!) : null;
+        var (width, height) = saved is { } p && !options.SizeGiven ? (p.Width, p.Height) : (options.Width, options.Height);
+        // No vertical sync: the loop paces itself to the game's target frame rate instead. On a
+        // scaled display the picture has the display's own pixels.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(Math.Max(width, Options.MinWidth), Math.Max(height, Options.MinHeight), "Rapsheet");
         if (!Raylib.IsWindowReady())
         {
             Failure = "the window could not be opened: the game needs OpenGL 3.3 from the graphics driver";
-            return;
+            return false;
         }
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        Place(saved);
         input.Attach();
         Raylib.SetTargetFPS(60);
         scene.Load();
-        audio.Load(world.Audio);
         text.Load(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        return true;
+    }
+
+    /// <summary>Plays <paramref name="world"/> in the open window until it closes or the frames given run out.</summary>
+    public void Run(World world)
+    {
+        this.world = world;
+        world.Devices.Rumble = rumble;
+        audio.Load(world.Audio);
 
         var frame = 0;
         var fps = -2;
@@ -65,7 +89,9 @@ internal sealed class WindowHost : IDisposable
                 fps = world.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(fps <= 0 ? 60 : fps);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (input.TakeKey(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            var snapshot = input.TakeKey(KeyboardKey.F12);
+            Remember();
 
             stats.BeginFrame();
             input.Read(world.Input.Next);
@@ -75,14 +101,18 @@ internal sealed class WindowHost : IDisposable
             var last = options.Frames is { } n && frame >= n;
 
             Raylib.BeginDrawing();
-            var w = Raylib.GetScreenWidth();
-            var h = Raylib.GetScreenHeight();
+            // The picture's own pixels: more than the window's logical size on a scaled display.
+            var w = Raylib.GetRenderWidth();
+            var h = Raylib.GetRenderHeight();
+            var pixels = DisplayScale.Of(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(w, h));
             // A minimised window has no size to draw into; play goes on and drawing resumes with it.
             if (w > 0 && h > 0 && !Raylib.IsWindowMinimized())
             {
                 // One look for the main camera a frame, shared by the scene and the widgets over it.
                 var camera = Camera.Main(world);
+                PixelSpace(pixels, w, h);
                 scene.Draw(world, camera, w, h);
+                PixelSpace(pixels, w, h);
                 ui.Draw(world, camera, w, h);
             }
             if (options.Bench)
@@ -91,7 +121,9 @@ internal sealed class WindowHost : IDisposable
                 GlCalls.Wait();
                 stats.EndWork();
             }
-            if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot, pixels);
+            if (snapshot && dataDirectory != null)
+                SaveScreenshot(Path.Combine(dataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"), pixels, fatal: false);
             Raylib.EndDrawing();
             if (!menuDrawn && world.ActiveScene.Name == Rapsheet.Flow.GameScenes.MainMenu)
             {
@@ -101,18 +133,85 @@ internal sealed class WindowHost : IDisposable
                 Log.Info(FormattableString.Invariant($"first menu frame drawn {since.TotalMilliseconds:F0} ms after the process started"));
             }
             audio.Update(world);
+            rumble.Update();
             stats.EndFrame();
             if (last) break;
         }
         if (options.Bench) Console.WriteLine(stats.Summary());
     }
 
-    private void SaveScreenshot(string path)
+    /// <summary>
+    /// On a scaled display the library draws in logical units through a scaling matrix (and puts it
+    /// back after the 3-D pass): the game draws in pixels instead, so the matrices are set to them.
+    /// </summary>
+    private static void PixelSpace(DisplayScale pixels, int w, int h)
     {
-        // Flush what is batched, then read the back buffer: the built-in screenshot only writes
-        // into the start-up directory.
+        if (pixels.IsOne) return;
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Opens where the window was left, if that is still on a screen, and full screen if it was.</summary>
+    private void Place(WindowPlacement? saved)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        // A window larger than its screen is kept within it. The system may also have made it smaller
+        // than asked as it opened (a taskbar, a title bar on a screen just as high) without telling
+        // the window library: asking for the size again makes it report the size the window got, so
+        // that the picture follows the real window from the first frame.
+        var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (mw > 0 && mh > 0) (sw, sh) = (Math.Min(sw, mw), Math.Min(sh, mh));
+        Raylib.SetWindowSize(sw, sh);
+        if (saved is { } p)
+        {
+            savedPlacement = p;
+            var screens = new List<(int, int, int, int)>();
+            for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+            {
+                var at = Raylib.GetMonitorPosition(i);
+                screens.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            if (p.IsOnScreen(screens)) Raylib.SetWindowPosition(p.X, p.Y);
+            if (p.FullScreen) Raylib.ToggleBorderlessWindowed();
+        }
+        Remember();
+    }
+
+    private void Remember()
+    {
+        if (!keepPlacement) return;
+        var full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full || Raylib.IsWindowMinimized()) placement = placement with { FullScreen = full };
+        else
+        {
+            var at = Raylib.GetWindowPosition();
+            placement = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        }
+        // Written a second after the window last moved, so that even a run that ends badly keeps it.
+        var now = Raylib.GetTime();
+        if (placement != savedPlacement && placementChangedAt == 0) placementChangedAt = now;
+        if (placementChangedAt > 0 && now - placementChangedAt >= 1)
+        {
+            placementChangedAt = 0;
+            if (placement == savedPlacement) return;
+            placement.Save(dataDirectory!);
+            savedPlacement = placement;
+        }
+    }
+
+    private unsafe void SaveScreenshot(string path, DisplayScale pixels, bool fatal = true)
+    {
+        // Flush what is batched, then read the whole picture back (every pixel of a scaled display):
+        // the built-in screenshot only writes into the start-up directory.
+        Rlgl.DrawRenderBatchActive();
+        var (w, h) = pixels.ReadBack(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        var image = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var full = Path.GetFullPath(path);
         try
         {
@@ -122,8 +221,9 @@ internal sealed class WindowHost : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Failure = $"{full}: the screenshot could not be written: {ex.Message}";
-            Log.Error(Failure);
+            var why = $"{full}: the screenshot could not be written: {ex.Message}";
+            if (fatal) Failure = why;
+            Log.Error(why);
         }
         finally
         {
@@ -145,6 +245,8 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
+        if (keepPlacement && placement != savedPlacement) placement.Save(dataDirectory!);
+        rumble.Dispose();
         input.Dispose();
         ui.Dispose();
         text.Dispose();

@@ -21,6 +21,8 @@ public sealed class DeviceServices
 
     public IPlatform Platform { get; set; }
     public IVibratorBridge VibratorBridge { get; set; }
+    /// <summary>Off Android the vibration moments rumble a gamepad instead; the window host puts its own here.</summary>
+    public IRumble Rumble { get; set; } = new NoRumble();
     public INotifications Notifications { get; set; }
     public IAnalytics Analytics { get; set; }
     public IAdvertising Advertising { get; set; }

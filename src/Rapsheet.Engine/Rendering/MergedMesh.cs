@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Rapsheet.Engine.Rendering;
 
 /// <summary>
@@ -21,6 +23,27 @@ public class MergedMesh : Component
     /// primitive scaled, as a <see cref="MeshRenderer"/>'s transform scales it.
     /// </summary>
     public float[] Parts = Array.Empty<float>();
+
+    /// <summary>
+    /// <see cref="Parts"/> as content writes it: the numbers in one text, separated by spaces (a
+    /// level's floor has thousands; one text reads far quicker than a list of as many values).
+    /// </summary>
+    public string PartsText
+    {
+        get => string.Join(' ', Parts.Select(p => p.ToString(CultureInfo.InvariantCulture)));
+        set
+        {
+            var numbers = new List<float>();
+            foreach (var word in value.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+                    throw new FormatException($"'{word}' is not a number");
+                numbers.Add(f);
+            }
+            if (numbers.Count % Stride != 0) throw new FormatException($"{numbers.Count} numbers do not make whole parts of {Stride}");
+            Parts = numbers.ToArray();
+        }
+    }
 
     public int PartCount => Parts.Length / Stride;
 

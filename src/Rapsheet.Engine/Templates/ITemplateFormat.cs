@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Rapsheet.Engine.Templates;
 
 /// <summary>
@@ -13,8 +11,8 @@ public interface ITemplateFormat
     bool Recognizes(string text);
 
     /// <summary>
-    /// The entity tree of <paramref name="text"/>; throws <see cref="TemplateException"/> naming the
-    /// file and the line and column of every problem.
+    /// The entity tree of <paramref name="text"/> as JSON text; throws <see cref="TemplateException"/>
+    /// naming the file and the line and column of every problem.
     /// </summary>
-    JsonObject Expand(string path, string text, TemplateLibrary library);
+    string Expand(string path, string text, TemplateLibrary library);
 }

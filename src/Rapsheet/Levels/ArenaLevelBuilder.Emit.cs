@@ -114,22 +114,19 @@ public sealed partial class ArenaLevelBuilder
                 var (col, row) = marks[step.Mark];
                 var at = Centre(col, row);
                 var name = PointName(route, i);
-                var fields = new List<(string, System.Text.Json.Nodes.JsonNode?)>
-                {
+                var point = new Node(name).At(at).With("LevelPoint",
                     ("NextPoint", Node.Ref(PointName(route, (i + 1) % route.Steps.Count))),
                     // A waiting point also goes on, so that a wait of 0 does not end the patrol.
                     ("IsShelter", step.Waits),
                     ("IsTransit", !step.Stops),
-                    ("PatrolDelay", step.Wait),
-                };
-                var point = new Node(name).At(at);
+                    ("PatrolDelay", step.Wait));
                 if (step.Look is { } look && Yaw(look, at, out var yaw))
                 {
                     var d = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad)) * 2f;
                     point.Add(new Node(name + "_Look").At(d));
-                    fields.Add(("Direction", Node.Ref(name + "_Look")));
+                    point.AndSet("Direction", Node.Ref(name + "_Look"));
                 }
-                root.Add(point.With("LevelPoint", fields.ToArray()));
+                root.Add(point);
             }
     }
 
@@ -141,25 +138,22 @@ public sealed partial class ArenaLevelBuilder
             var name = $"Cop{i + 1}";
             var (col, row) = marks[officer.Where.Text[0]];
             var at = Centre(col, row);
-            var fields = new List<(string, System.Text.Json.Nodes.JsonNode?)>
-            {
+            var cop = Node.Of(officer.Woman ? "Fighters/PoliceWoman" : "Fighters/PoliceOfficer", name).At(at).With("ArcheroEnemy",
                 ("Geometry", Node.Ref(name + "/Figure/Geometry")),
-                ("CurrentWeaponIndex", officer.Rifle ? Game.WEAPON_INDEX_RIFLE : Game.WEAPON_INDEX_PISTOL),
-            };
+                ("CurrentWeaponIndex", officer.Rifle ? Game.WEAPON_INDEX_RIFLE : Game.WEAPON_INDEX_PISTOL));
             var yaw = 180f;
             if (officer.Route is { } route)
             {
                 // An officer standing on a step of its route starts from there; elsewhere it walks to the first.
                 var first = route.Steps.FindIndex(s => s.Mark == officer.Where.Text[0]);
                 if (first < 0) first = 0;
-                fields.Add(("FirstPoint", Node.Ref(PointName(route, first))));
+                cop.AndSet("FirstPoint", Node.Ref(PointName(route, first)));
                 var next = route.Steps[(first + 1) % route.Steps.Count];
                 var d = Centre(marks[next.Mark].Column, marks[next.Mark].Row) - at;
                 if (d.LengthSquared() > 1e-6f) yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
             }
             if (officer.Look is { } look) Yaw(look, at, out yaw);
-            var figure = officer.Woman ? "Fighters/PoliceWoman" : "Fighters/PoliceOfficer";
-            root.Add(Node.Of(figure, name).At(at).Turned(yaw).With("ArcheroEnemy", fields.ToArray()));
+            root.Add(cop.Turned(yaw));
         }
     }
 

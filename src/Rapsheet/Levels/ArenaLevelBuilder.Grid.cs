@@ -17,10 +17,14 @@ public sealed partial class ArenaLevelBuilder
     }
 
     private readonly Dictionary<char, Glyph> legend = new();
-    private readonly List<(LevelLine Line, string Row, int Column)> rows = new();
+    // Rows and cells are records (reference types), like everything the builder keeps in a collection.
+    private sealed record GridRow(LevelLine Line, string Row, int Column);
+    private sealed record Cell(int Column, int Row);
+
+    private readonly List<GridRow> rows = new();
     private Glyph[,] cells = new Glyph[0, 0];
-    private readonly Dictionary<char, (int Column, int Row)> marks = new();
-    private (int Column, int Row) heroCell, exitCell;
+    private readonly Dictionary<char, Cell> marks = new();
+    private Cell heroCell = null!, exitCell = null!;
 
     private int Columns => cells.GetLength(1);
     private int Rows => cells.GetLength(0);
@@ -119,7 +123,7 @@ public sealed partial class ArenaLevelBuilder
         foreach (var line in section.Lines)
         {
             var row = line.Raw.Trim();
-            rows.Add((line, row, line.FirstColumn));
+            rows.Add(new GridRow(line, row, line.FirstColumn));
         }
     }
 
@@ -143,8 +147,8 @@ public sealed partial class ArenaLevelBuilder
         if (!ok) return false;
 
         cells = new Glyph[rows.Count, width];
-        var heroes = new List<(int, int)>();
-        var exits = new List<(int, int)>();
+        var heroes = new List<Cell>();
+        var exits = new List<Cell>();
         for (var r = 0; r < rows.Count; r++)
         {
             var (line, row, column) = rows[r];
@@ -159,12 +163,12 @@ public sealed partial class ArenaLevelBuilder
                 cells[r, c] = glyph;
                 switch (glyph.Kind)
                 {
-                    case Kind.Hero: heroes.Add((c, r)); break;
-                    case Kind.Exit: exits.Add((c, r)); break;
+                    case Kind.Hero: heroes.Add(new Cell(c, r)); break;
+                    case Kind.Exit: exits.Add(new Cell(c, r)); break;
                     case Kind.Mark:
                         if (marks.ContainsKey(glyph.Char))
                             Problems.At(line.Number, column + c, $"the mark '{glyph.Char}' is in the grid twice");
-                        else marks[glyph.Char] = (c, r);
+                        else marks[glyph.Char] = new Cell(c, r);
                         break;
                 }
             }
@@ -186,40 +190,40 @@ public sealed partial class ArenaLevelBuilder
     private static bool IsOpen(Glyph g) => g.Kind is Kind.Floor or Kind.Hero or Kind.Exit or Kind.Mark;
 
     /// <summary>A way between two cells over open cells, side to side (props and walls block it).</summary>
-    private bool Walkable((int Column, int Row) from, (int Column, int Row) to)
+    private bool Walkable(Cell from, Cell to)
     {
         var seen = new bool[Rows, Columns];
-        var queue = new Queue<(int Column, int Row)>();
+        var queue = new Queue<Cell>();
         queue.Enqueue(from);
         seen[from.Row, from.Column] = true;
         while (queue.Count > 0)
         {
             var (c, r) = queue.Dequeue();
-            if ((c, r) == to) return true;
+            if (c == to.Column && r == to.Row) return true;
             foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
             {
                 var nc = c + dc;
                 var nr = r + dr;
                 if (nc < 0 || nr < 0 || nc >= Columns || nr >= Rows || seen[nr, nc] || !IsOpen(cells[nr, nc])) continue;
                 seen[nr, nc] = true;
-                queue.Enqueue((nc, nr));
+                queue.Enqueue(new Cell(nc, nr));
             }
         }
         return false;
     }
 
     /// <summary>The cells outside the room within the grid, as areas of the ground (the surroundings roof them over).</summary>
-    private List<(Vector2 Min, Vector2 Max)> OutsideAreas()
+    private List<ArenaSurroundings.Area> OutsideAreas()
     {
         var outside = new bool[Rows, Columns];
         for (var r = 0; r < Rows; r++)
             for (var c = 0; c < Columns; c++) outside[r, c] = cells[r, c].Kind == Kind.Outside;
-        var areas = new List<(Vector2, Vector2)>();
+        var areas = new List<ArenaSurroundings.Area>();
         foreach (var rect in CellRects.Cover(outside))
         {
             var (centre, size) = Span(rect);
             var c2 = new Vector2(centre.X, centre.Z);
-            areas.Add((c2 - size / 2, c2 + size / 2));
+            areas.Add(new ArenaSurroundings.Area(c2 - size / 2, c2 + size / 2));
         }
         return areas;
     }

@@ -6,7 +6,7 @@ public sealed partial class ArenaLevelBuilder
     private sealed class Step
     {
         public char Mark;
-        public LevelWord Where;
+        public LevelWord Where = null!;
         public float Wait;
         public bool Waits;
         public bool Stops;
@@ -191,7 +191,7 @@ public sealed partial class ArenaLevelBuilder
     }
 
     /// <summary>The first wall or prop cell that a straight walk between two cell centres crosses, if any.</summary>
-    private (int Column, int Row)? Blocked((int Column, int Row) a, (int Column, int Row) b)
+    private Cell? Blocked(Cell a, Cell b)
     {
         var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Max(Math.Abs(b.Column - a.Column), Math.Abs(b.Row - a.Row)) * 4));
         for (var i = 0; i <= steps; i++)
@@ -199,7 +199,7 @@ public sealed partial class ArenaLevelBuilder
             var t = i / (float)steps;
             var c = (int)MathF.Round(a.Column + (b.Column - a.Column) * t);
             var r = (int)MathF.Round(a.Row + (b.Row - a.Row) * t);
-            if (!IsOpen(cells[r, c])) return (c, r);
+            if (!IsOpen(cells[r, c])) return new Cell(c, r);
         }
         return null;
     }

@@ -19,11 +19,14 @@ public sealed partial class ArenaSurroundings
     private readonly StaticGeometry geometry;
     private readonly Vector2 min, max;
     private readonly string[] around;
-    private readonly List<(Vector2 Min, Vector2 Max)> outside;
+    private readonly List<Area> outside;
+
+    /// <summary>A rectangle of the ground, x and z.</summary>
+    public sealed record Area(Vector2 Min, Vector2 Max);
     private readonly Random random;
 
     public ArenaSurroundings(Theme theme, StaticGeometry geometry, Vector2 min, Vector2 max, string[] around,
-        List<(Vector2 Min, Vector2 Max)> outside, int seed)
+        List<Area> outside, int seed)
     {
         this.theme = theme;
         this.geometry = geometry;

@@ -7,7 +7,7 @@ namespace Rapsheet.Levels;
 /// </summary>
 public static class CellRects
 {
-    public readonly record struct Rect(int Column, int Row, int Width, int Height);
+    public sealed record Rect(int Column, int Row, int Width, int Height);
 
     public static List<Rect> Cover(bool[,] marked)
     {

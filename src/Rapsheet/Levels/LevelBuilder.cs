@@ -13,7 +13,11 @@ namespace Rapsheet.Levels;
 /// </summary>
 public abstract class LevelBuilder
 {
-    private readonly Dictionary<string, (Action<LevelSection> Read, bool Required)> sections = new(StringComparer.Ordinal);
+    // Readers are kept in reference types only: each new value type in a collection costs the first
+    // level of a run its own compiled code (the level's load is timed cold).
+    private sealed record SectionReader(Action<LevelSection> Read, bool Required);
+
+    private readonly Dictionary<string, SectionReader> sections = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Action<LevelLine>> keys = new(StringComparer.Ordinal);
 
     protected LevelBuilder() { }
@@ -24,7 +28,7 @@ public abstract class LevelBuilder
     protected LevelProblems Problems { get; private set; } = null!;
 
     /// <summary>Registers the reader of a section; a required one must appear once in every file.</summary>
-    protected void Section(string name, Action<LevelSection> read, bool required = false) => sections[name] = (read, required);
+    protected void Section(string name, Action<LevelSection> read, bool required = false) => sections[name] = new SectionReader(read, required);
 
     /// <summary>Registers a header key; the reader gets the whole line (its first word is the key).</summary>
     protected void Key(string name, Action<LevelLine> read) => keys[name] = read;

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Rapsheet.Levels;
 
 /// <summary>
@@ -17,11 +15,68 @@ public sealed class LevelFormat : ITemplateFormat
         ["drive"] = () => new DriveLevelBuilder(),
     };
 
-    public static void Register(TemplateLibrary library) => library.AddFormat(new LevelFormat());
+    private static int warmedUp;
+
+    /// <summary>
+    /// Lets the library read level files. The first time in a process it also builds a small level
+    /// (<see cref="WarmUp"/>), so that the code that builds levels is compiled while the game
+    /// starts, not when the player opens the first level.
+    /// </summary>
+    public static void Register(TemplateLibrary library)
+    {
+        library.AddFormat(new LevelFormat());
+        if (Interlocked.Exchange(ref warmedUp, 1) == 0) WarmUp(library);
+    }
+
+    /// <summary>A level with one of everything the arena reads, built and checked but never placed in a scene.</summary>
+    public static readonly string WarmUpLevel = """
+        level arena
+        theme docks
+        [legend]
+        #  wall
+        =  wall containers
+        .  floor
+        :  floor alt
+        _  outside
+        h  hero look east
+        x  exit
+        c  prop Arena/Crate
+        p  prop Arena/Car
+        -  under
+        A  mark
+        B  mark
+        [grid]
+        ########_
+        #h.A.:p#_
+        #...c:-x#
+        #=.B....#
+        #########
+        [routes]
+        r: A wait 1 look south, B
+        [police]
+        A  route r rifle woman
+        B  look west
+        [around]
+        north  street
+        east   yard
+        south  quay
+        west   parking
+        """;
+
+    /// <summary>How long the warm-up took (the benchmarks print it).</summary>
+    public static double WarmUpMilliseconds { get; private set; }
+
+    private static void WarmUp(TemplateLibrary library)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        try { library.Parse("Levels/warm-up", WarmUpLevel); }
+        catch (TemplateException ex) { Log.Warning($"the level builder's warm-up failed: {ex.Problems[0]}"); }
+        WarmUpMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
 
     public bool Recognizes(string text) => LevelText.TypeOf(text) != null;
 
-    public JsonObject Expand(string path, string text, TemplateLibrary library)
+    public string Expand(string path, string text, TemplateLibrary library)
     {
         var type = LevelText.TypeOf(text)!;
         if (!Builders.TryGetValue(type, out var make))
@@ -32,6 +87,6 @@ public sealed class LevelFormat : ITemplateFormat
             problems.At(first.Words[1], $"no level type '{type}' (known: {string.Join(", ", Builders.Keys)})");
             problems.ThrowIfAny();
         }
-        return make!().Build(path, LevelText.Parse(path, text), library);
+        return make!().Build(path, LevelText.Parse(path, text), library).ToJsonString();
     }
 }

@@ -119,7 +119,7 @@ public sealed class LevelLine
 }
 
 /// <summary>A word of a line and where it stands.</summary>
-public readonly record struct LevelWord(string Text, int Line, int Column)
+public sealed record LevelWord(string Text, int Line, int Column)
 {
     public override string ToString() => Text;
 }

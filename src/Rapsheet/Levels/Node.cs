@@ -57,6 +57,14 @@ public sealed class Node
         return this;
     }
 
+    /// <summary>Sets one more field on the component added last.</summary>
+    public Node AndSet(string field, JsonNode? value)
+    {
+        var list = (JsonArray)Json["components"]!;
+        list[^1]![field] = value;
+        return this;
+    }
+
     public Node Add(Node child)
     {
         if (Json["children"] is not JsonArray list) Json["children"] = list = new JsonArray();

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Rapsheet.Engine.Rendering;
 
 namespace Rapsheet.Levels;
@@ -9,8 +8,25 @@ namespace Rapsheet.Levels;
 /// </summary>
 public sealed class StaticGeometry
 {
-    private readonly Dictionary<(string Colour, bool Lit), List<float>> meshes = new();
-    private readonly List<(Vector3 Centre, Vector3 Size)> solids = new();
+    // Reference types only in the collections: see LevelBuilder.
+    private sealed class Mesh
+    {
+        public Mesh(string colour, bool lit)
+        {
+            Colour = colour;
+            Lit = lit;
+        }
+
+        public string Colour { get; }
+        public bool Lit { get; }
+        public System.Text.StringBuilder Parts { get; } = new();
+    }
+
+    private sealed record SolidBox(Vector3 Centre, Vector3 Size);
+
+    private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+    private readonly List<Mesh> order = new();
+    private readonly List<SolidBox> solids = new();
 
     public int PartCount { get; private set; }
 
@@ -19,29 +35,51 @@ public sealed class StaticGeometry
 
     public void Part(string colour, PrimitiveShape shape, Vector3 centre, Vector3 size, float yaw = 0, bool lit = true)
     {
-        if (!meshes.TryGetValue((colour, lit), out var parts)) meshes[(colour, lit)] = parts = new List<float>();
-        parts.Add(centre.X); parts.Add(centre.Y); parts.Add(centre.Z);
-        parts.Add(size.X); parts.Add(size.Y); parts.Add(size.Z);
-        parts.Add(0); parts.Add(yaw); parts.Add(0);
-        parts.Add((int)shape);
+        var key = lit ? colour : colour + " unlit";
+        if (!meshes.TryGetValue(key, out var mesh))
+        {
+            meshes[key] = mesh = new Mesh(colour, lit);
+            order.Add(mesh);
+        }
+        // The parts go straight into the text the merged mesh reads: centre, size, rotation, shape.
+        var t = mesh.Parts;
+        AppendMillimetres(t, centre.X); AppendMillimetres(t, centre.Y); AppendMillimetres(t, centre.Z);
+        AppendMillimetres(t, size.X); AppendMillimetres(t, size.Y); AppendMillimetres(t, size.Z);
+        AppendMillimetres(t, 0); AppendMillimetres(t, yaw); AppendMillimetres(t, 0);
+        AppendMillimetres(t, (int)shape);
         PartCount++;
     }
 
     /// <summary>A box that blocks movement and sight (on the wall layer).</summary>
-    public void Solid(Vector3 centre, Vector3 size) => solids.Add((centre, size));
+    public void Solid(Vector3 centre, Vector3 size) => solids.Add(new SolidBox(centre, size));
 
     /// <summary>The entity holding every merged mesh, one child per colour.</summary>
     public Node Meshes(string name)
     {
         var root = new Node(name);
-        var i = 0;
-        foreach (var ((colour, lit), parts) in meshes)
+        for (var i = 0; i < order.Count; i++)
         {
-            var values = new JsonArray();
-            foreach (var v in parts) values.Add(Node.Round(v));
-            root.Add(new Node($"{name}{i++}").With("MergedMesh", ("Color", colour), ("Lit", lit), ("Parts", values)));
+            var mesh = order[i];
+            root.Add(new Node($"{name}{i}").With("MergedMesh", ("Color", mesh.Colour), ("Lit", mesh.Lit), ("PartsText", mesh.Parts.ToString())));
         }
         return root;
+    }
+
+    /// <summary>A number to three decimals and a space, written by hand: thousands of them go into a level.</summary>
+    private static void AppendMillimetres(System.Text.StringBuilder text, float value)
+    {
+        var m = (long)MathF.Round(value * 1000f);
+        if (m < 0) { text.Append('-'); m = -m; }
+        text.Append(m / 1000);
+        var frac = (int)(m % 1000);
+        if (frac != 0)
+        {
+            text.Append('.');
+            text.Append((char)('0' + frac / 100));
+            if (frac % 100 != 0) text.Append((char)('0' + frac / 10 % 10));
+            if (frac % 10 != 0) text.Append((char)('0' + frac % 10));
+        }
+        text.Append(' ');
     }
 
     /// <summary>The entity holding one box collider per solid box.</summary>

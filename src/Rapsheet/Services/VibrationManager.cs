@@ -2,7 +2,8 @@ namespace Rapsheet.Services;
 
 /// <summary>
 /// The game's one way to the phone's vibrator: a named moment becomes a pulse, and nothing happens
-/// unless vibration is switched on and the game runs on Android. Cheap enough for every frame.
+/// unless vibration is switched on. On Android the pulse goes to the vibrator; elsewhere it rumbles
+/// the gamepad, if there is one. Cheap enough for every frame.
 /// </summary>
 public class VibrationManager : Component
 {
@@ -51,25 +52,29 @@ public class VibrationManager : Component
 
     public void Vibrate(long milliseconds)
     {
-        if (!CanVibrate()) return;
-        VibratorWrapper.Vibrate(World.Devices, milliseconds);
+        if (!IsOn()) return;
+        if (World.Devices.Platform.IsAndroid) VibratorWrapper.Vibrate(World.Devices, milliseconds);
+        else World.Devices.Rumble.Rumble(milliseconds);
     }
 
     public void Vibrate(long[] pattern, int repeat)
     {
-        if (!CanVibrate()) return;
-        VibratorWrapper.Vibrate(World.Devices, pattern, repeat);
+        if (!IsOn()) return;
+        if (World.Devices.Platform.IsAndroid) VibratorWrapper.Vibrate(World.Devices, pattern, repeat);
+        else
+        {
+            // A gamepad takes one pulse: the pattern's time on (every second entry) once through.
+            long on = 0;
+            for (var i = 1; i < pattern.Length; i += 2) on += pattern[i];
+            if (on > 0) World.Devices.Rumble.Rumble(on);
+        }
     }
 
     // The switch is read at each call, so turning vibration off acts at once. A scene without a
     // settings component follows the stored switch.
-    private bool CanVibrate()
-    {
-        var on = userSettings != null
-            ? userSettings.IsVibrationOn()
-            : GameSettings.ReadSwitch(World.Prefs, Const.PLAYER_SETTINGS_VIBRATION_ON, true);
-        return on && World.Devices.Platform.IsAndroid;
-    }
+    private bool IsOn() => userSettings != null
+        ? userSettings.IsVibrationOn()
+        : GameSettings.ReadSwitch(World.Prefs, Const.PLAYER_SETTINGS_VIBRATION_ON, true);
 
     public override void OnDestroy()
     {

@@ -62,6 +62,16 @@ public class LevelFormatTests
         Assert.True(first.GetDirection().Z < first.Transform.Position.Z - 1);
         Assert.Equal(new Vector3(1, 0, 2), first.Transform.Position);
         Assert.Equal(new Vector3(-5, 0, 2), world.FindFirst<ArcheroHero>()!.Transform.Position);
+        // The floor is merged meshes: the hero's tile is a part of one, read back from the mesh's text.
+        var tiles = new List<Vector3>();
+        foreach (var mesh in world.FindAll<Rapsheet.Engine.Rendering.MergedMesh>())
+            for (var i = 0; i < mesh.PartCount; i++)
+            {
+                mesh.Part(i, out var m);
+                if (MathF.Abs(m.M11 - 1.88f) < 1e-3f) tiles.Add(m.Translation);
+            }
+        Assert.Equal(6 * 3, tiles.Count);   // a tile under every cell inside the walls, the crate's too
+        Assert.Contains(new Vector3(-5, 0.01f, 2), tiles);
         // Two wall rectangles across the top and bottom rows, two down the sides, the floor slab and the crate.
         Assert.Equal(6, world.FindAll<Rapsheet.Engine.Physics.BoxCollider>().Count(b => b.Entity.Layer == Const.LAYER_WALLS && b.Entity.Tag == "Building"));
     }

@@ -87,4 +87,27 @@ public class VibrationTests
         manager.Vibrate(VibrationManager.EVENT.HERO_CAR_HIT);
         Assert.Equal(new long[] { 20 }, bridge.Pulses);
     }
+
+    private sealed class RecordingRumble : IRumble
+    {
+        public readonly List<long> Pulses = new();
+        public void Rumble(long milliseconds) => Pulses.Add(milliseconds);
+    }
+
+    [Theory]
+    [InlineData(false, true, new long[] { 50, 20, 30 })]
+    [InlineData(false, false, new long[0])]
+    [InlineData(true, true, new long[0])]     // a phone vibrates instead
+    public void Off_Android_the_pulses_rumble_the_gamepad_while_vibration_is_on(bool android, bool vibrationOn, long[] rumbled)
+    {
+        var (manager, settings, _) = Setup(android);
+        var rumble = new RecordingRumble();
+        manager.World.Devices.Rumble = rumble;
+        settings.SetVibrationOn(vibrationOn);
+
+        manager.Vibrate(VibrationManager.EVENT.HERO_DEATH);
+        manager.Vibrate(20);
+        manager.Vibrate(new long[] { 0, 10, 60, 20 }, -1);
+        Assert.Equal(rumbled, rumble.Pulses);
+    }
 }
