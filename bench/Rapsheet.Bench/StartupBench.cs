@@ -11,7 +11,9 @@ namespace Rapsheet.Bench;
 /// window (run the bench under xvfb-run on a machine without a screen) and the time from starting
 /// the process to its log line for the first menu frame is taken, the median of a few runs. The cold
 /// level load: a fresh process of this bench boots to the menu and times the load of the game scene
-/// with the level built, the first level of that process; then a second load of it, warm.
+/// with the level built, the first level of that process; then a second load of it in the same run,
+/// as every later level is loaded. The level
+/// is the one that builds the most entities, unless one is named.
 /// </summary>
 internal static class StartupBench
 {
@@ -22,12 +24,12 @@ internal static class StartupBench
     {
         if (args.Length >= 2 && args[0] == "--load-child") return LoadChild(int.Parse(args[1], CultureInfo.InvariantCulture));
 
-        var level = BiggestLevel();
+        int? chosen = null;
         string? exe = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--exe" && i + 1 < args.Length) exe = args[++i];
-            else if (args[i] == "--level" && i + 1 < args.Length) level = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--level" && i + 1 < args.Length) chosen = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else
             {
                 Console.Error.WriteLine("startup [--exe PATH-TO-Rapsheet.Desktop] [--level N]");
@@ -35,6 +37,7 @@ internal static class StartupBench
             }
         }
 
+        var level = chosen ?? BiggestLevel();
         var loads = new List<(double Cold, double Warm)>();
         for (var i = 0; i < Runs; i++)
         {
@@ -76,39 +79,53 @@ internal static class StartupBench
     private const string Configuration = "Release";
 #endif
 
-    /// <summary>The level whose content file is largest: the most to build.</summary>
+    /// <summary>The level that builds the most entities: every level of the table built once here, warm.</summary>
     private static int BiggestLevel()
     {
-        var dir = Path.Combine(Resources.DefaultRoot, "Levels");
+        Log.ToConsole = false;
+        var count = 0;
+        {
+            var world = GameScenes.CreateWorld(new WorldOptions { Seed = 1 });
+            GameScenes.Boot(world);
+            world.Run(2);
+            count = LevelsManager.Instance!.Table!.items.Length;
+        }
         var best = 1;
-        long size = -1;
-        foreach (var f in Directory.EnumerateFiles(dir, "*.json"))
-            if (int.TryParse(Path.GetFileNameWithoutExtension(f), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-                && new FileInfo(f).Length > size)
-            {
-                size = new FileInfo(f).Length;
-                best = n;
-            }
+        var most = -1;
+        for (var level = 1; level <= count; level++)
+        {
+            LoadOnce(Booted(level), level);
+            var n = 0;
+            foreach (var _ in Level.Instance!.Scene.AllEntities()) n++;
+            if (n > most) (most, best) = (n, level);
+        }
+        Log.ToConsole = true;
         return best;
     }
 
-    /// <summary>In a fresh process: boot to the menu, then time the game scene's load with the level built, twice.</summary>
+    /// <summary>In a fresh process: boot to the menu, then time the game scene's load with the level built; then again, as the next level of a run is loaded.</summary>
     private static int LoadChild(int level)
     {
         Log.ToConsole = false;
-        var cold = LoadOnce(level);
-        var warm = LoadOnce(level);
+        var world = Booted(level);
+        var cold = LoadOnce(world, level);
+        var warm = LoadOnce(world, level);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load {cold:F2} {warm:F2}"));
         return 0;
     }
 
-    private static double LoadOnce(int level)
+    private static World Booted(int level)
     {
         var store = PrefsStore.InMemory();
         store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
         var world = GameScenes.CreateWorld(new WorldOptions { Prefs = store, Seed = 1 });
         GameScenes.Boot(world);
         world.Run(3);
+        return world;
+    }
+
+    private static double LoadOnce(World world, int level)
+    {
         var start = Stopwatch.GetTimestamp();
         world.Scenes.LoadNow(GameScenes.Game);
         // The level is built in the game scene's first frame.

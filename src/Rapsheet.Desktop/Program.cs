@@ -77,48 +77,62 @@ else
 }
 Log.Info($"Rapsheet starting; player data in {dataDir}");
 
-var prefs = PrefsStore.Open(dataDir, Rapsheet.Data.Const.IsStoredValueInRange);
-if (readOnly) prefs.StopSaving("The data folder cannot be written to: you can play, but progress made now is not kept.");
-var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = readOnly ? null : dataDir });
-if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
+// The world: the store, the content and the start-up scene, with the command line's scene and
+// level checked against them. Built on another core while the window opens (see below).
+World world = null!;
+Rapsheet.Autoplay.AutoPlayer? autoplayer = null;
+int Prepare()
 {
-    // Checked before --level is written: a mistyped command must not touch the player's store.
-    Console.Error.WriteLine($"rapsheet: there is no scene '{options.Scene}' (scenes: {string.Join(", ", Enumerable.Range(0, world.Scenes.Count).Select(world.Scenes.NameOf))})");
-    return 2;
-}
-if (options.Level is { } level)
-{
-    // Checked against the table before anything is written: a level past the end is a typing mistake.
-    var (length, tableProblem) = LevelCount(world);
-    if (length is not { } count)
+    var prefs = PrefsStore.Open(dataDir, Rapsheet.Data.Const.IsStoredValueInRange);
+    if (readOnly) prefs.StopSaving("The data folder cannot be written to: you can play, but progress made now is not kept.");
+    world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = readOnly ? null : dataDir });
+    if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
     {
-        Console.Error.WriteLine($"rapsheet: --level cannot be checked: {tableProblem}");
-        return 1;
-    }
-    if (level > count)
-    {
-        Console.Error.WriteLine($"rapsheet: there is no level {level}: the campaign has levels 1 to {count}");
+        // Checked before --level is written: a mistyped command must not touch the player's store.
+        Console.Error.WriteLine($"rapsheet: there is no scene '{options.Scene}' (scenes: {string.Join(", ", Enumerable.Range(0, world.Scenes.Count).Select(world.Scenes.NameOf))})");
         return 2;
     }
-    prefs.SetInt(Rapsheet.Data.Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
-    prefs.SetInt(Rapsheet.Data.Const.PLAYER_MEMORY_TEMP_LEVEL_INDEX, 0);
-    prefs.Save();
-}
-if (options.Autoplay) world.LaunchOptions["autoplay"] = "1";
-var autoplayer = options.Autoplay ? new Rapsheet.Autoplay.AutoPlayer(Console.WriteLine, options.AutoplayStyle) : null;
+    if (options.Level is { } level)
+    {
+        // Checked against the table before anything is written: a level past the end is a typing mistake.
+        var (length, tableProblem) = LevelCount(world);
+        if (length is not { } count)
+        {
+            Console.Error.WriteLine($"rapsheet: --level cannot be checked: {tableProblem}");
+            return 1;
+        }
+        if (level > count)
+        {
+            Console.Error.WriteLine($"rapsheet: there is no level {level}: the campaign has levels 1 to {count}");
+            return 2;
+        }
+        prefs.SetInt(Rapsheet.Data.Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
+        prefs.SetInt(Rapsheet.Data.Const.PLAYER_MEMORY_TEMP_LEVEL_INDEX, 0);
+        prefs.Save();
+    }
+    if (options.Autoplay) world.LaunchOptions["autoplay"] = "1";
+    autoplayer = options.Autoplay ? new Rapsheet.Autoplay.AutoPlayer(Console.WriteLine, options.AutoplayStyle) : null;
 
-try
-{
-    GameScenes.Boot(world, options.Scene);
-}
-catch (Rapsheet.Engine.Templates.TemplateException ex)
-{
-    Console.Error.WriteLine($"rapsheet: the game's content is damaged:\n{ex.Message}");
-    return 1;
+    try
+    {
+        GameScenes.Boot(world, options.Scene);
+    }
+    catch (Rapsheet.Engine.Templates.TemplateException ex)
+    {
+        Console.Error.WriteLine($"rapsheet: the game's content is damaged:\n{ex.Message}");
+        return 1;
+    }
+    // The scene after start-up is read now, off the window's thread; its load then only builds it. A
+    // broken file is kept as broken and reported by that load, as ever.
+    try { world.Templates.Get($"Scenes/{options.Scene ?? GameScenes.MainMenu}"); }
+    catch (Rapsheet.Engine.Templates.TemplateException) { }
+    return 0;
 }
 
 if (options.Headless)
 {
+    var prepared = Prepare();
+    if (prepared != 0) return prepared;
     var host = new HeadlessHost(world);
     var headlessClicks = new ScriptedClicks(options.Clicks, options.Drags);
     host.BeforeFrame = w =>
@@ -137,17 +151,25 @@ else
     var problem = DisplayCheck.Problem();
     if (problem != null)
     {
+        // A mistyped command is told first, as without a window.
+        var checkedFirst = Prepare();
+        if (checkedFirst != 0) return checkedFirst;
         Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a {Options.Invocation()}");
         return 1;
     }
-    using var window = new WindowHost(world, options);
+    using var window = new WindowHost(options);
+    // Start-up takes the longer of opening the window and building the world, not both.
+    var preparing = Task.Run(Prepare);
+    var opened = window.Open(readOnly ? null : dataDir);
+    var prepared = preparing.GetAwaiter().GetResult();
+    if (prepared != 0) return prepared;
     var clicks = new ScriptedClicks(options.Clicks, options.Drags);
     window.BeforeFrame = w =>
     {
         clicks.BeforeFrame(w);
         autoplayer?.BeforeFrame(w);
     };
-    window.Run();
+    if (opened) window.Run(world);
     if (window.Failure != null)
     {
         Console.Error.WriteLine($"rapsheet: {window.Failure}");

@@ -12,7 +12,9 @@ namespace Rapsheet.Desktop;
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
-    private readonly World world;
+    private World world = null!;
+    // The player's data folder (null when nothing may be written there), known before the world is.
+    private string? dataDirectory;
     private readonly Options options;
     private readonly SceneRenderer scene = new();
     private readonly Audio.AudioBackend audio = new();
@@ -27,9 +29,8 @@ internal sealed class WindowHost : IDisposable
     private double placementChangedAt;
     private bool keepPlacement;
 
-    public WindowHost(World world, Options options)
+    public WindowHost(Options options)
     {
-        this.world = world;
         this.options = options;
         ui = new UiRenderer(text);
         stats = new FrameStats(options.Frames ?? 4096);
@@ -40,15 +41,17 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Why the run failed (no window, a screenshot not written), or null.</summary>
     public string? Failure { get; private set; }
 
-    public void Run()
+    /// <summary>Opens the window and loads what drawing needs; false (with <see cref="Failure"/>) when no window opens.</summary>
+    public bool Open(string? dataDirectory)
     {
+        this.dataDirectory = dataDirectory;
         // The libraries' own messages would mix into the figures and reports on the terminal; the
         // game logs what the player needs to know (no sound device, say) itself.
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         if (!options.Verbose) NativeQuiet.SilenceSound();
         // A scripted run (--frames) neither takes nor leaves the player's window place.
-        keepPlacement = options.Frames == null && world.DataDirectory != null;
-        var saved = keepPlacement ? WindowPlacement.Load(world.DataDirectory!) : null;
+        keepPlacement = options.Frames == null && dataDirectory != null;
+        var saved = keepPlacement ? WindowPlacement.Load(dataDirectory!) : null;
         var (width, height) = saved is { } p && !options.SizeGiven ? (p.Width, p.Height) : (options.Width, options.Height);
         // No vertical sync: the loop paces itself to the game's target frame rate instead. On a
         // scaled display the picture has the display's own pixels.
@@ -57,17 +60,24 @@ internal sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             Failure = "the window could not be opened: the game needs OpenGL 3.3 from the graphics driver";
-            return;
+            return false;
         }
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Place(saved);
         input.Attach();
-        world.Devices.Rumble = rumble;
         Raylib.SetTargetFPS(60);
         scene.Load();
-        audio.Load(world.Audio);
         text.Load(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        return true;
+    }
+
+    /// <summary>Plays <paramref name="world"/> in the open window until it closes or the frames given run out.</summary>
+    public void Run(World world)
+    {
+        this.world = world;
+        world.Devices.Rumble = rumble;
+        audio.Load(world.Audio);
 
         var frame = 0;
         var fps = -2;
@@ -112,8 +122,8 @@ internal sealed class WindowHost : IDisposable
                 stats.EndWork();
             }
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot, pixels);
-            if (snapshot && world.DataDirectory != null)
-                SaveScreenshot(Path.Combine(world.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"), pixels, fatal: false);
+            if (snapshot && dataDirectory != null)
+                SaveScreenshot(Path.Combine(dataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"), pixels, fatal: false);
             Raylib.EndDrawing();
             if (!menuDrawn && world.ActiveScene.Name == Rapsheet.Flow.GameScenes.MainMenu)
             {
@@ -190,7 +200,7 @@ internal sealed class WindowHost : IDisposable
         {
             placementChangedAt = 0;
             if (placement == savedPlacement) return;
-            placement.Save(world.DataDirectory!);
+            placement.Save(dataDirectory!);
             savedPlacement = placement;
         }
     }
@@ -235,7 +245,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
-        if (keepPlacement && placement != savedPlacement) placement.Save(world.DataDirectory!);
+        if (keepPlacement && placement != savedPlacement) placement.Save(dataDirectory!);
         rumble.Dispose();
         input.Dispose();
         ui.Dispose();

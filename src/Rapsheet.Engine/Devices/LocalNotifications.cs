@@ -10,9 +10,10 @@ namespace Rapsheet.Engine.Devices;
 /// <c>notifications.json</c> in the player's data directory (in memory without one): for each
 /// notification the channel, title, text, next fire time, repeat interval and status. A notification
 /// whose time has come counts as shown: a repeating one moves on to its next time and stays
-/// scheduled, a single one becomes delivered.
+/// scheduled, a single one becomes delivered. A save that would write the file as it already is
+/// writes nothing (the game schedules the same reminders at every start).
 /// </summary>
-public sealed class LocalNotifications : INotifications
+public sealed partial class LocalNotifications : INotifications
 {
     public const string FileName = "notifications.json";
     public const string DamagedFileName = "notifications.bad";
@@ -21,6 +22,8 @@ public sealed class LocalNotifications : INotifications
     private readonly List<NotificationChannel> channels = new();
     private readonly List<Entry> entries = new();
     private int lastId;
+    // The file's bytes as last read or written.
+    private byte[] onDisk = Array.Empty<byte>();
 
     public LocalNotifications(string? dataDirectory, Func<DateTime>? clock = null)
     {
@@ -120,16 +123,19 @@ public sealed class LocalNotifications : INotifications
     {
         if (FilePath == null) return;
         var file = new ScheduleFile { LastId = lastId, Channels = channels, Notifications = entries };
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(file, Json.ScheduleFile);
+        if (bytes.AsSpan().SequenceEqual(onDisk) && File.Exists(FilePath)) return;
         var tmp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(fs, file, Json);
+                fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
+            onDisk = bytes;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -142,7 +148,8 @@ public sealed class LocalNotifications : INotifications
         if (FilePath == null || !File.Exists(FilePath)) return;
         try
         {
-            var file = JsonSerializer.Deserialize<ScheduleFile>(File.ReadAllText(FilePath, Encoding.UTF8), Json)
+            var bytes = File.ReadAllBytes(FilePath);
+            var file = JsonSerializer.Deserialize(bytes.AsSpan(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0), Json.ScheduleFile)
                 ?? throw new JsonException("the file is empty");
             if (file.Channels == null || file.Notifications == null) throw new JsonException("the channel or notification list is missing");
             if (file.Channels.Any(c => c == null)) throw new JsonException("a channel is empty");
@@ -155,6 +162,7 @@ public sealed class LocalNotifications : INotifications
             channels.AddRange(file.Channels);
             entries.AddRange(file.Notifications);
             lastId = Math.Max(file.LastId, entries.Count == 0 ? 0 : entries.Max(e => e.Id));
+            onDisk = bytes;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -174,15 +182,21 @@ public sealed class LocalNotifications : INotifications
         }
     }
 
-    private static readonly JsonSerializerOptions Json = new()
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    // Serialisation code made when the game is built: nothing is worked out by reflection at start-up.
+    private static readonly ScheduleJson Json = new(new JsonSerializerOptions
     {
         WriteIndented = true,
         // The file is read by people, not by a browser: keep apostrophes and accents as they are.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         IncludeFields = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Converters = { new JsonStringEnumConverter() },
-    };
+        Converters = { new JsonStringEnumConverter<NotificationStatus>() },
+    });
+
+    [JsonSerializable(typeof(ScheduleFile))]
+    private sealed partial class ScheduleJson : JsonSerializerContext;
 
     private sealed class ScheduleFile
     {

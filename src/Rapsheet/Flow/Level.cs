@@ -309,7 +309,7 @@ public class Level : Component, IAdGateListener
     /// The level is won, from the moment that is known: the exit reached, the cover shooter's last
     /// stretch begun, or the drive decided in the car's favour (before the street's own wind-down).
     /// </summary>
-    public bool IsWon => decision == 1 || (isEnded && endResult == 1);
+    public bool IsWon => decision == 1 || (isEnded && endResult == 1) || city is { IsFinished: true, FinishedResult: 1 };
 
     /// <summary>The level is the table's last: winning it ends the campaign (and plays it again).</summary>
     public bool IsCampaignEnd => levelsManager?.Table is { items.Length: > 0 } table && ReferenceEquals(table.items[^1], levelSettings);

@@ -16,6 +16,8 @@ public class ControlsHint : Panel
     /// <summary>Seconds of play with the controls before the hint fades, and how long the fade takes.</summary>
     public const float USE_SECONDS = 0.6f;
     public const float FADE_SECONDS = 1f;
+    /// <summary>A drive's hit points and progress run along the top: its hint sits below them (canvas units from the top).</summary>
+    public const float RACING_TOP = -210f;
 
     public Label? Goal;
     public Label? Controls;
@@ -39,6 +41,7 @@ public class ControlsHint : Panel
     private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right };
     private static readonly Key[] SteerKeys = { Key.A, Key.D, Key.Left, Key.Right };
 
+    private Tutorial? tutorial;
     private bool decided;
     private bool needed;
     private int typeRow;
@@ -72,6 +75,8 @@ public class ControlsHint : Panel
             typeRow = (int)settings.Type - 1;
             needed = typeRow is >= 0 and <= 2 && !TypeWonBefore(LevelsManager.Instance?.Table, settings);
             device = World.Input.GamepadConnected ? Device.Pad : Device.Mouse;
+            // A level's own tutorial overlay says it first; this hint waits while that shows.
+            tutorial = World.FindFirst<Tutorial>(includeInactive: true);
             Paint();
         }
         if (!needed) return;
@@ -83,17 +88,17 @@ public class ControlsHint : Panel
             Paint();
         }
         var playing = level.IsHeroActivated && level.Decision == null && PausePanel.Instance is not { IsPaused: true };
-        if (!playing)
+        if (playing && used < USE_SECONDS && UsingControls(input)) used += Time.DeltaTime;
+        var covered = tutorial != null && tutorial.Entity.ActiveInHierarchy;
+        if (!playing || covered)
         {
             if (IsShown) Hide();
+            // Learnt while the tutorial showed: nothing left to say.
+            if (covered && used >= USE_SECONDS) needed = false;
             return;
         }
         if (!IsShown) Show();
-        if (used < USE_SECONDS)
-        {
-            if (UsingControls(input)) used += Time.DeltaTime;
-            return;
-        }
+        if (used < USE_SECONDS) return;
         alpha -= Time.DeltaTime / FADE_SECONDS;
         if (alpha <= 0)
         {
@@ -148,6 +153,7 @@ public class ControlsHint : Panel
     private void Paint()
     {
         if (typeRow is < 0 or > 2) return;
+        if (typeRow == 2 && Wrapper?.GetComponent<Widget>() is { } frame) frame.AnchoredPosition = frame.AnchoredPosition with { Y = RACING_TOP };
         if (Goal != null) Goal.Text = Goals[typeRow];
         if (Controls != null) Controls.Text = Texts[typeRow, (int)device];
     }

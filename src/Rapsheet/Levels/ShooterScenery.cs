@@ -268,7 +268,8 @@ public sealed class ShooterScenery
         for (var side = 0; side < 2; side++)
         {
             var facing = side == 0 ? 1f : -1f;
-            var x = side == 0 ? Left + 1 : Right - 1;
+            // The walls stand close: half the room the other settings leave beside the fight.
+            var x = side == 0 ? Left + 6 : Right - 6;
             var z = Near + 12;
             while (z > Far - 34)
             {

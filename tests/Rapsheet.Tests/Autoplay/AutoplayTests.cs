@@ -92,12 +92,14 @@ public class AutoplayTests
     [Fact]
     public void Back_on_the_tables_last_level_after_finishing_it_the_player_says_so_and_stops()
     {
-        // Level 30, the last, is a cover-shooter level: it is skipped, and skipping it opens it again.
+        // Level 30, the last, ends its chain: winning it opens it again.
         var (world, player, _) = OnLevel(30);
-        Play(world, player, 30, () => player.Finished);
-        var said = new[] { "level 30 alias 30 Shooter skipped: its mode is still to come", "the campaign is played through" };
+        Play(world, player, 150, () => player.Finished);
         Assert.True(player.Finished);
-        Assert.Equal(said, player.Reports);
+        Assert.Equal(2, player.Reports.Count);
+        Assert.StartsWith("level 30 alias 30 Shooter won", player.Reports[0]);
+        Assert.Equal("the campaign is played through", player.Reports[1]);
+        var said = player.Reports.ToArray();
 
         var last = Level.Instance;
         Play(world, player, 10, () => false);
@@ -124,23 +126,5 @@ public class AutoplayTests
         Play(world, player, 20, () => false);
         Assert.DoesNotContain(log.Errors, e => e.Contains("failed:"));
         Assert.True(Level.Instance.GetHero()!.GetHP() > 0);
-    }
-}
-
-public class JobNoticeTests
-{
-    [Fact]
-    public void A_level_whose_mode_is_still_to_come_offers_a_skip_that_moves_the_restart_point_on()
-    {
-        var store = PrefsStore.InMemory();
-        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 4);   // level 5, a cover-shooter room in the middle of its chain
-        var world = TestWorld.Create(store);
-        GameScenes.Boot(world, GameScenes.Game);
-        world.Run(3);
-        var skip = world.FindEntity("BtnSkipJob")!.GetComponent<Rapsheet.Engine.Widgets.Button>()!;
-        skip.Click();
-        world.Run(3);
-        Assert.Equal(5, store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX));
-        Assert.NotNull(world.FindEntity("Level006"));
     }
 }

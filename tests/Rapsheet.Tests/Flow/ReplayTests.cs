@@ -14,7 +14,7 @@ public class ReplayTests
     /// the recorded input fed back in the second. Each frame gives one line: the input, then every
     /// fighter's position and health, and the shop's offer.
     /// </summary>
-    private static (List<string> Trace, List<(Vector2 Pointer, bool Held, Vector2 Stick)> Input) Play(ulong seed, int frames, List<(Vector2 Pointer, bool Held, Vector2 Stick)>? replay)
+    private static (List<string> Trace, List<(Vector2 Pointer, bool Held, Vector2 Stick, Rapsheet.Engine.Input.Key[] Keys)> Input) Play(ulong seed, int frames, List<(Vector2 Pointer, bool Held, Vector2 Stick, Rapsheet.Engine.Input.Key[] Keys)>? replay)
     {
         var store = PrefsStore.InMemory();
         store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, ShopLevel - 1);
@@ -22,21 +22,26 @@ public class ReplayTests
         GameScenes.Boot(world, GameScenes.Game);
         var player = new AutoPlayer(_ => { });
         var trace = new List<string>();
-        var recorded = new List<(Vector2, bool, Vector2)>();
+        var recorded = new List<(Vector2, bool, Vector2, Rapsheet.Engine.Input.Key[])>();
         for (var f = 0; f < frames; f++)
         {
             var next = world.Input.Next;
             if (replay == null)
             {
                 player.BeforeFrame(world);
-                recorded.Add((next.PointerPosition, next.PointerHeld, next.LeftStick));
+                recorded.Add((next.PointerPosition, next.PointerHeld, next.LeftStick, next.Keys.ToArray()));
             }
             else
             {
-                var (pointer, held, stick) = replay[f];
+                var (pointer, held, stick, keys) = replay[f];
                 next.MoveTo(pointer);
                 if (held) next.Press(pointer); else next.Release();
                 next.LeftStick = stick;
+                // Keys held (the cover shooter's fire is Space): pressed and let go as they were.
+                foreach (var k in next.Keys.ToArray())
+                    if (Array.IndexOf(keys, k) < 0) next.KeyUp(k);
+                foreach (var k in keys)
+                    if (!next.Keys.Contains(k)) next.KeyDown(k);
             }
             world.Tick(TestWorld.Frame);
             var line = new System.Text.StringBuilder();

@@ -90,4 +90,39 @@ public class GuidanceTests
         world.Run(150);   // past a drive's 2 s start
         Assert.Equal(hinted, world.FindFirst<ControlsHint>()!.IsShown);
     }
+
+    /// <summary>A first cover-shooter level whose content carries its own tutorial overlay, shown from the start.</summary>
+    private static (World, Entity) ShooterWithTutorial()
+    {
+        var world = TestWorld.Create();
+        world.Resources.Override("Data/levels", Rapsheet.Tests.Data.LevelTables.Xml((1, 2, true)));
+        world.Resources.Override("Levels/001", """
+            { "name": "TestLevel", "components": [ { "type": "Level" } ],
+              "children": [ { "name": "Hero", "components": [ { "type": "FakeHero" } ] },
+                            { "name": "Tutorial", "components": [ { "type": "Tutorial" } ] } ] }
+            """);
+        GameScenes.Boot(world, GameScenes.Game);
+        world.Run(5);
+        return (world, world.FindEntity("Tutorial")!);
+    }
+
+    [Fact]
+    public void The_hint_waits_while_the_levels_own_tutorial_shows_and_is_dropped_if_learnt_meanwhile()
+    {
+        var (world, tutorial) = ShooterWithTutorial();
+        var hint = world.FindFirst<ControlsHint>()!;
+        Assert.False(hint.IsShown);
+        tutorial.SetActive(false);
+        world.Run(1);
+        Assert.True(hint.IsShown);
+        Assert.StartsWith("Hold the mouse button", hint.Controls!.Text);
+
+        // Fire held through the tutorial: once it goes, there is nothing left to say.
+        var (again, shown) = ShooterWithTutorial();
+        again.Input.Next.KeyDown(Rapsheet.Engine.Input.Key.Space);
+        again.Run(60);
+        shown.SetActive(false);
+        again.Run(2);
+        Assert.False(again.FindFirst<ControlsHint>()!.IsShown);
+    }
 }

@@ -45,6 +45,23 @@ public class NotificationsTests
     }
 
     [Fact]
+    public void A_save_that_changes_nothing_leaves_the_file_alone_and_one_that_does_writes_it()
+    {
+        using var dir = new TempDataDir();
+        StartGame(dir.Path, FirstStart);
+        var path = dir.File("notifications.json");
+        var past = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(path, past);
+
+        var service = new LocalNotifications(dir.Path, () => FirstStart);
+        service.RegisterNotificationChannel(service.Channels[0]);
+        Assert.Equal(past, File.GetLastWriteTimeUtc(path));
+        service.CancelAllNotifications();
+        Assert.NotEqual(past, File.GetLastWriteTimeUtc(path));
+        Assert.Empty(new LocalNotifications(dir.Path, () => FirstStart).Schedule);
+    }
+
+    [Fact]
     public void Over_many_starts_every_reminder_text_occurs_and_one_reminder_stays()
     {
         var world = TestWorld.Booted();

@@ -6,13 +6,11 @@ namespace Rapsheet.Tests.Shooter;
 /// <summary>The cover-shooter levels of the table, played headless in the real game scene.</summary>
 public class CoverLevelTests
 {
-    // Written as level files so far; the rest are still the rooms that offer to skip the job.
     public static IEnumerable<object[]> Levels()
     {
-        var world = TestWorld.Booted();
+        TestWorld.Booted();
         foreach (var level in LevelsManager.Instance!.Table!.items.Where(l => l.Type == LevelSettings.LEVEL_TYPE.Shooter))
-            if (world.Resources.Exists($"Levels/{level.Alias:000}.level"))
-                yield return new object[] { level.Level };
+            yield return new object[] { level.Level };
     }
 
     public static IEnumerable<object[]> LevelsAndSeeds()
