@@ -265,6 +265,8 @@ internal static class DamageBench
     {
         if (SameShape(path, original, damaged)) return true;
         if (what.StartsWith("grid row", StringComparison.Ordinal)) return true;
+        // A level file with a line fewer that still builds is a level with an officer (or a prop) fewer.
+        if (path.StartsWith("Levels/", StringComparison.Ordinal) && !original.TrimStart().StartsWith('{') && what.EndsWith(" taken out", StringComparison.Ordinal)) return true;
         if (original.TrimStart().StartsWith('{') && what.EndsWith(" taken out", StringComparison.Ordinal))
             return !StructuralKeys.Contains(what[..what.IndexOf(" taken out", StringComparison.Ordinal)]);
         return false;
