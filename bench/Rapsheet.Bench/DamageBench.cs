@@ -154,6 +154,8 @@ internal static class DamageBench
     private static (int Cases, int Crashes, int Silent, int Reported, int Harmless, int Values) ContentDamage(int perFile, Random random, int frames)
     {
         var content = new Resources(Resources.DefaultRoot);
+        // Whatever a run says once per process (a warm-up) is said now, so every baseline starts level.
+        Play(null, null, 1, 1);
         var baselines = new Dictionary<int, Outcome>();
         int cases = 0, crashes = 0, silent = 0, reported = 0, harmless = 0, values = 0;
         foreach (var (path, level) in ContentFiles)

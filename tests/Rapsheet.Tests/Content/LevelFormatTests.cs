@@ -118,6 +118,9 @@ public class LevelFormatTests
     }
 
     [Fact]
+    public void The_builders_warm_up_level_is_a_good_file() => Assert.Null(Error(Levels.LevelFormat.WarmUpLevel));
+
+    [Fact]
     public void A_file_with_several_mistakes_reports_them_all()
     {
         var error = Error(Good.Replace("#..c...#", "#..q...#").Replace("theme docks", "theme dock"));
