@@ -108,6 +108,21 @@ public class HeroCarTests
         Assert.Equal(sign * 4 * 8f / 60f, moved, 3);
     }
 
+    [Theory]
+    [InlineData(Key.A, 1)]
+    [InlineData(Key.D, -1)]
+    public void The_kerb_keeps_the_car_on_the_road_without_costing_a_life(Key key, int side)
+    {
+        var drive = Drive.Open(3);
+        drive.Until(() => drive.Car.MoveSpeed > 8, 6, "the car under way");
+        drive.World.Input.Next.Keys.Add(key);
+        drive.Seconds(2);
+        var z = drive.Car.Transform.Position.Z * side;
+        Assert.InRange(z, 1.9f, 2.1f);
+        Assert.Equal(3, drive.City.Hp);
+        Assert.True(drive.Car.MoveSpeed > 12, "the kerb slowed the car");
+    }
+
     [Fact]
     public void Two_crashes_less_than_a_second_apart_cost_one_life()
     {
@@ -186,5 +201,11 @@ public class HeroCarTests
         Assert.Equal(new Vector3(1000, 1000, 1000), passed.Transform.Position);
         Assert.Equal(free + 1, drive.City.FreeCars);
         Assert.Equal(Const.ENEMY_RACING_SPEED, passed.MoveSpeedMax);
+
+        // Its engine went quiet with it, and hums again when the car is back on the street.
+        var engine = passed.GetComponent<AudioObject>()!;
+        Assert.False(engine.IsPlaying(0));
+        passed.Activate();
+        Assert.True(engine.IsPlaying(0));
     }
 }
