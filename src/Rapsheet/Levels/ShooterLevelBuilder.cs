@@ -205,6 +205,13 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
                 }
                 return false;
             }, "to POINT, woman, death, delay SECONDS, open SECONDS, hide SECONDS");
+            // Two officers of one wave on one spot would stand inside each other: a repeated line.
+            var twin = police.Find(o => o.At.Text == officer.At.Text && o.Wave == officer.Wave && o.From == officer.From);
+            if (twin != null)
+            {
+                Problems.At(officer.At, $"an officer of wave {officer.Wave} already stands there (line {twin.At.Line})");
+                continue;
+            }
             police.Add(officer with { To = to });
         }
     }
@@ -264,7 +271,14 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
             var turn = 0f;
             Options(words.GetRange(next, words.Count - next), o => o.Key.Text == "turn" && (Number(o.Values[0], out turn) || true), "turn DEGREES");
             var template = words[first].Text;
-            if (!row) { props.Add(new Prop(template, a, turn)); continue; }
+            if (!row)
+            {
+                // The same piece twice on one spot is a line written twice, not a choice.
+                if (props.Exists(p => p.Template == template && p.At == a))
+                    Problems.At(words[first], $"a {template} already stands at ({a.X}, {a.Y})");
+                else props.Add(new Prop(template, a, turn));
+                continue;
+            }
             var length = Vector2.Distance(a, b);
             for (var d = 0f; d <= length + 1e-3f; d += step)
                 props.Add(new Prop(template, length > 0 ? Vector2.Lerp(a, b, d / length) : a, turn));
