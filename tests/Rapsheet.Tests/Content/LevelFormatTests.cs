@@ -72,8 +72,25 @@ public class LevelFormatTests
             }
         Assert.Equal(6 * 3, tiles.Count);   // a tile under every cell inside the walls, the crate's too
         Assert.Contains(new Vector3(-5, 0.01f, 2), tiles);
+        // The crate is drawn merged with the other props, and still blocks the way.
+        var crate = world.FindEntity("Crate1")!;
+        Assert.All(crate.GetComponentsInChildren<Rapsheet.Engine.Rendering.MeshRenderer>(), r => Assert.False(r.Enabled));
+        var merged = world.FindEntity("Props")!.GetComponentsInChildren<Rapsheet.Engine.Rendering.MergedMesh>();
+        var wood = Assert.Single(merged, m => m.Color == Color.Html("#b07a45"));
+        wood.Part(0, out var box);
+        Assert.True(Vector3.Distance(new Vector3(-1, 0.5f, 0), box.Translation) < 1e-3f, $"the crate's box is drawn at {box.Translation}");
+        Assert.NotNull(crate.GetComponent<Rapsheet.Engine.Physics.BoxCollider>());
         // Two wall rectangles across the top and bottom rows, two down the sides, the floor slab and the crate.
         Assert.Equal(6, world.FindAll<Rapsheet.Engine.Physics.BoxCollider>().Count(b => b.Entity.Layer == Const.LAYER_WALLS && b.Entity.Tag == "Building"));
+    }
+
+    [Fact]
+    public void The_level_the_game_builds_at_start_up_to_warm_up_still_builds()
+    {
+        // A warm-up that fails only logs a warning, and the first level's load pays for it unseen.
+        var world = TestWorld.Create();
+        var root = world.ActiveScene.Instantiate(Rapsheet.Levels.LevelFormat.WarmUpTemplate(world.Templates));
+        Assert.Equal(2, root.GetComponentsInChildren<ArcheroEnemy>().Count);
     }
 
     [Theory]
@@ -92,6 +109,8 @@ public class LevelFormatTests
     [InlineData("theme docks", "theme dock", "line 2, column 7: no theme 'dock'")]
     [InlineData("[police]", "[polis]", "line 23, column 1: unknown section [polis]")]
     [InlineData("level arena", "level arenas", "line 1, column 7: no level type 'arenas'")]
+    [InlineData("A  route beat", "A  route beat\u0002", "line 24, column 14: a control character (0x02) stands in the text")]
+    [InlineData("A  route beat", "A  route beat route beat", "line 24, column 15: the officer's route is given twice")]
     public void A_mistake_is_reported_with_its_line_and_column(string line, string mistake, string expected)
     {
         Assert.Contains(line, Good);
@@ -123,6 +142,21 @@ public class LevelFormatTests
 
     [Fact]
     public void The_builders_warm_up_level_is_a_good_file() => Assert.Null(Error(Levels.LevelFormat.WarmUpLevel));
+
+    [Fact]
+    public void A_broken_level_file_shows_the_error_screen_with_the_line_and_column_and_keeps_the_progress()
+    {
+        var store = PrefsStore.InMemory();
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 3);
+        var world = TestWorld.Create(store);
+        world.Resources.Override("Levels/004", Good.Replace("#..c...#", "#..q...#"));
+        GameScenes.Boot(world, GameScenes.Game);
+        world.Run(3);
+        var screen = world.FindFirst<ErrorScreen>();
+        Assert.NotNull(screen);
+        Assert.Contains("Levels/004: line 16, column 4: 'q' is not in the legend", screen!.Details);
+        Assert.Equal(3, store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX));
+    }
 
     [Fact]
     public void A_file_with_several_mistakes_reports_them_all()
