@@ -27,10 +27,13 @@ namespace Rapsheet.Bench;
 /// </summary>
 internal static class DamageBench
 {
-    private static readonly string[] ContentFiles =
+    // The files damaged, and the level played to see what the damage does (1 = the first).
+    private static readonly (string Path, int Level)[] ContentFiles =
     {
-        "Data/levels", "Data/balance_arena", "Data/skins", "Scenes/Init", "Scenes/MainMenu", "Scenes/Game",
-        "Fighters/ArenaHero", "Fighters/PoliceOfficer", "Combat/PistolBullet", "Templates/ArcheroHpBar", "Levels/001",
+        ("Data/levels", 1), ("Data/balance_arena", 1), ("Data/balance_shooter", 2), ("Data/skins", 1),
+        ("Scenes/Init", 1), ("Scenes/MainMenu", 1), ("Scenes/Game", 1),
+        ("Fighters/ArenaHero", 1), ("Fighters/PoliceOfficer", 1), ("Combat/PistolBullet", 1), ("Templates/ArcheroHpBar", 1),
+        ("Levels/001", 1), ("Levels/002", 2), ("Levels/003", 3), ("Levels/004", 4),
     };
 
     public static int Run(string[] args)
@@ -151,19 +154,24 @@ internal static class DamageBench
     private static (int Cases, int Crashes, int Silent, int Reported, int Harmless, int Values) ContentDamage(int perFile, Random random, int frames)
     {
         var content = new Resources(Resources.DefaultRoot);
-        var baseline = Play(null, null, frames);
-        if (baseline.Crash != null || baseline.Said) throw new InvalidOperationException($"the undamaged game does not play: {baseline.Crash}");
-        if (Play(null, null, frames).Trace != baseline.Trace) throw new InvalidOperationException("two undamaged runs differ: the comparison would mean nothing");
+        var baselines = new Dictionary<int, Outcome>();
         int cases = 0, crashes = 0, silent = 0, reported = 0, harmless = 0, values = 0;
-        foreach (var path in ContentFiles)
+        foreach (var (path, level) in ContentFiles)
         {
+            if (!content.Exists(path)) continue;
+            if (!baselines.TryGetValue(level, out var baseline))
+            {
+                baselines[level] = baseline = Play(null, null, frames, level);
+                if (baseline.Crash != null || baseline.Said) throw new InvalidOperationException($"the undamaged game does not play level {level}: {baseline.Crash}");
+                if (Play(null, null, frames, level).Trace != baseline.Trace) throw new InvalidOperationException($"two undamaged runs of level {level} differ: the comparison would mean nothing");
+            }
             var original = content.LoadText(path).Text;
             for (var i = 0; i < perFile; i++)
             {
                 var (what, damaged) = Mutate(original, path, random);
                 if (damaged == original) continue;
                 cases++;
-                var run = Play(path, damaged, frames);
+                var run = Play(path, damaged, frames, level);
                 if (run.Crash != null)
                 {
                     crashes++;
@@ -301,13 +309,15 @@ internal static class DamageBench
     private sealed record Outcome(string Trace, bool Said, string? Crash, int Notes = 0);
 
     /// <summary>
-    /// The game from start-up with one file replaced, the autoplay player at the controls, on the first
-    /// level: what it did, whether anything was said about the damage, and whether anything crashed.
+    /// The game from start-up with one file replaced, the autoplay player at the controls, from the menu
+    /// into <paramref name="level"/>: what it did, whether anything was said about the damage, and
+    /// whether anything crashed.
     /// </summary>
-    private static Outcome Play(string? path, string? text, int frames)
+    private static Outcome Play(string? path, string? text, int frames, int level)
     {
         using var log = Log.Capture();
         var prefs = PrefsStore.InMemory();
+        prefs.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
         var world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = 1 });
         if (path != null) world.Resources.Override(path, text!);
         var trace = new StringBuilder();

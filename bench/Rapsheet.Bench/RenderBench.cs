@@ -11,29 +11,33 @@ using Raylib_cs;
 namespace Rapsheet.Bench;
 
 /// <summary>
-/// The desktop renderer against plain raylib, in one window and one run: the Gallery and Bench1000
-/// scenes are played and drawn unpaced (a frame's work is its update, the 3-D scene and the widgets,
-/// each timed to the driver's finish), then raylib's own <c>DrawCube</c> draws cubes of as many
-/// vertices as the scene's 3-D pass drew, in the same camera and window. The ratio is the scene
-/// pass's time over the cubes' time. Run it in a window: <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>.
+/// The desktop renderer against plain raylib, in one window and one run: the Gallery, Bench1000 and
+/// the main menu are played and drawn unpaced (a frame's work is its update, the 3-D scene and the
+/// widgets, each timed to the driver's finish), then raylib's own <c>DrawCube</c> draws cubes of as
+/// many vertices as the scene's 3-D pass drew, in the same camera and window. The ratio is the scene
+/// pass's time over the cubes' time; <c>draw_gc_bytes_per_frame</c> is the drawing's own garbage
+/// (<c>--allocations</c> lists where garbage comes from). Run it in a window:
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>.
 /// </summary>
 internal static class RenderBench
 {
-    private static readonly string[] Scenes = { "Gallery", "Bench1000" };
+    private static readonly string[] Scenes = { "Gallery", "Bench1000", "MainMenu" };
 
     public static int Run(string[] args)
     {
         var frames = 300;
         var width = 1280;
         var height = 720;
+        var allocations = false;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var f) && f > 0) frames = f;
+            if (args[i] == "--allocations") allocations = true;
+            else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var f) && f > 0) frames = f;
             else if (args[i] == "--size" && i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]
                      && int.TryParse(w, out width) && int.TryParse(h, out height)) i++;
             else
             {
-                Console.Error.WriteLine("render [--frames N] [--size WxH]");
+                Console.Error.WriteLine("render [--frames N] [--size WxH] [--allocations]");
                 return 2;
             }
         }
@@ -55,7 +59,14 @@ internal static class RenderBench
         text.Load(Path.Combine(AppContext.BaseDirectory, "Fonts"));
         try
         {
-            foreach (var name in Scenes) Measure(name, frames, scene, ui);
+            using var sampler = allocations ? new AllocationSampler() : null;
+            foreach (var name in Scenes)
+            {
+                Measure(name, frames, scene, ui, sampler);
+                if (sampler == null) continue;
+                sampler.On = false;
+                sampler.Print();
+            }
         }
         finally
         {
@@ -67,19 +78,24 @@ internal static class RenderBench
         return 0;
     }
 
-    private static void Measure(string name, int frames, SceneRenderer scene, UiRenderer ui)
+    private static void Measure(string name, int frames, SceneRenderer scene, UiRenderer ui, AllocationSampler? sampler)
     {
         var world = GameScenes.CreateWorld(new WorldOptions { Prefs = PrefsStore.InMemory(), Seed = 1 });
         GameScenes.Boot(world, name);
-        var work = new List<double>(frames);
-        var scenePass = new List<double>(frames);
-        var uiPass = new List<double>(frames);
+        var work = new List<double>(frames + FrameStats.Warmup);
+        var scenePass = new List<double>(frames + FrameStats.Warmup);
+        var uiPass = new List<double>(frames + FrameStats.Warmup);
+        var uiCpu = new List<double>(frames + FrameStats.Warmup);
         long vertices = 0, instances = 0;
         var watch = new Stopwatch();
-        long bytes = 0;
+        long bytes = 0, drawBytes = 0;
         for (var i = 0; i < frames + FrameStats.Warmup; i++)
         {
-            if (i == FrameStats.Warmup) bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (i == FrameStats.Warmup)
+            {
+                bytes = GC.GetAllocatedBytesForCurrentThread();
+                if (sampler != null) sampler.On = true;
+            }
             watch.Restart();
             world.Tick(1f / 60f);
             Raylib.BeginDrawing();
@@ -87,12 +103,17 @@ internal static class RenderBench
             var h = Raylib.GetScreenHeight();
             var camera = Camera.Main(world);
             var t0 = watch.Elapsed.TotalMilliseconds;
+            var before = GC.GetAllocatedBytesForCurrentThread();
             scene.Draw(world, camera, w, h);
             GlCalls.Wait();
             var t1 = watch.Elapsed.TotalMilliseconds;
             ui.Draw(world, camera, w, h);
+            // The widgets' share spent on the processor, handing raylib's batch to the driver.
+            Rlgl.DrawRenderBatchActive();
+            uiCpu.Add(watch.Elapsed.TotalMilliseconds - t1);
             GlCalls.Wait();
             var t2 = watch.Elapsed.TotalMilliseconds;
+            if (i >= FrameStats.Warmup) drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndDrawing();
             work.Add(t2);
             scenePass.Add(t1 - t0);
@@ -107,9 +128,10 @@ internal static class RenderBench
         var (workMean, workP95, _) = FrameStats.Figures(work);
         var (sceneMean, sceneP95, _) = FrameStats.Figures(scenePass);
         var (uiMean, uiP95, _) = FrameStats.Figures(uiPass);
+        var (uiSubmit, _, _) = FrameStats.Figures(uiCpu);
         var (anchorMean, anchorP95, _) = FrameStats.Figures(anchor);
         Console.WriteLine(FormattableString.Invariant(
-            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame}"));
+            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame} draw_gc_bytes_per_frame={drawBytes / frames}"));
     }
 
     /// <summary>
@@ -123,7 +145,7 @@ internal static class RenderBench
         var rows = (cubes + columns - 1) / columns;
         var spacing = 44f / columns;
         var size = MathF.Min(spacing, 22f / rows) * 0.7f;
-        var times = new List<double>(frames);
+        var times = new List<double>(frames + FrameStats.Warmup);
         var watch = new Stopwatch();
         for (var i = 0; i < frames + FrameStats.Warmup; i++)
         {

@@ -12,8 +12,8 @@ namespace Rapsheet.Bench;
 /// number of levels): each pass is a fresh run of the game on an empty store, in the same process,
 /// so whatever a run leaves behind (statics, caches, the log) piles up here if it leaks. Every 100
 /// levels it prints the managed heap after a full collection and the working set; at the end, levels
-/// played and lost, the peak and final heap, the working set, and how much the heap moved after the
-/// first hundred levels.
+/// decided (won, lost, or skipped where the player has no way to play a mode), the peak and final heap,
+/// the working set, and how much the heap moved after the first hundred levels.
 /// <c>soak [SECONDS] [--levels N]</c>, 600 s by default.
 /// </summary>
 internal static class SoakBench
@@ -33,7 +33,7 @@ internal static class SoakBench
         Log.ToConsole = false;
 
         var clock = Stopwatch.StartNew();
-        int levels = 0, lost = 0, passes = 0, stuck = 0, errors = 0;
+        int levels = 0, lost = 0, skipped = 0, passes = 0, stuck = 0, errors = 0;
         long peakHeap = 0, peakWorkingSet = 0;
         long? heapAt100 = null;
         var nextMark = 100;
@@ -57,6 +57,7 @@ internal static class SoakBench
                     if (!line.StartsWith("level ", StringComparison.Ordinal)) continue;
                     levels++;
                     if (line.Contains(" lost ", StringComparison.Ordinal)) lost++;
+                    if (line.Contains(" skipped", StringComparison.Ordinal)) skipped++;
                     if (levels >= nextMark)
                     {
                         nextMark += 100;
@@ -80,7 +81,7 @@ internal static class SoakBench
         peakWorkingSet = Math.Max(peakWorkingSet, finalWs);
         var drift = heapAt100 is { } h ? (finalHeap - h) / 1048576.0 : 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak levels={levels} lost={lost} passes={passes} stuck={stuck} errors={errors} peak_heap_mb={peakHeap / 1048576.0:F1} final_heap_mb={finalHeap / 1048576.0:F1} heap_change_after_100_mb={drift:F1} peak_working_set_mb={peakWorkingSet / 1048576.0:F1} final_working_set_mb={finalWs / 1048576.0:F1} seconds={clock.Elapsed.TotalSeconds:F0}"));
+            $"soak levels={levels} lost={lost} skipped={skipped} passes={passes} stuck={stuck} errors={errors} peak_heap_mb={peakHeap / 1048576.0:F1} final_heap_mb={finalHeap / 1048576.0:F1} heap_change_after_100_mb={drift:F1} peak_working_set_mb={peakWorkingSet / 1048576.0:F1} final_working_set_mb={finalWs / 1048576.0:F1} seconds={clock.Elapsed.TotalSeconds:F0}"));
         return stuck == 0 ? 0 : 1;
     }
 }

@@ -6,13 +6,18 @@ namespace Rapsheet.Desktop;
 /// <summary>
 /// Flat panels with smooth rounded corners: the corners are quarters of a rasterised disc (or ring),
 /// the rest plain rectangles, all on whole pixels and never overlapping, so a see-through panel has
-/// one even shade.
+/// one even shade. Every piece comes from the picture atlas, cut to the clip rectangle.
 /// </summary>
 internal sealed class PanelPainter
 {
     private readonly PictureCache cache;
+    private readonly QuadClipper clipper;
 
-    public PanelPainter(PictureCache cache) => this.cache = cache;
+    public PanelPainter(PictureCache cache, QuadClipper clipper)
+    {
+        this.cache = cache;
+        this.clipper = clipper;
+    }
 
     public void Draw(Rectangle r, float radius, float border, RlColor color)
     {
@@ -29,22 +34,22 @@ internal sealed class PanelPainter
 
         if (rad < 1)
         {
-            if (b == 0) Raylib.DrawRectangleRec(new Rectangle(x0, y0, w, h), color);
+            if (b == 0) Rect(x0, y0, w, h, color);
             else
             {
-                Raylib.DrawRectangleRec(new Rectangle(x0, y0, w, b), color);
-                Raylib.DrawRectangleRec(new Rectangle(x0, y1 - b, w, b), color);
-                Raylib.DrawRectangleRec(new Rectangle(x0, y0 + b, b, h - 2 * b), color);
-                Raylib.DrawRectangleRec(new Rectangle(x1 - b, y0 + b, b, h - 2 * b), color);
+                Rect(x0, y0, w, b, color);
+                Rect(x0, y1 - b, w, b, color);
+                Rect(x0, y0 + b, b, h - 2 * b, color);
+                Rect(x1 - b, y0 + b, b, h - 2 * b, color);
             }
             return;
         }
 
-        var tex = cache.Corner(rad, b >= rad ? 0 : b);
-        Quarter(tex, rad, 0, 0, x0, y0, color);
-        Quarter(tex, rad, 1, 0, x1 - rad, y0, color);
-        Quarter(tex, rad, 0, 1, x0, y1 - rad, color);
-        Quarter(tex, rad, 1, 1, x1 - rad, y1 - rad, color);
+        var disc = cache.Corner(rad, b >= rad ? 0 : b);
+        Quarter(disc, rad, 0, 0, x0, y0, color);
+        Quarter(disc, rad, 1, 0, x1 - rad, y0, color);
+        Quarter(disc, rad, 0, 1, x0, y1 - rad, color);
+        Quarter(disc, rad, 1, 1, x1 - rad, y1 - rad, color);
 
         if (b == 0)
         {
@@ -62,11 +67,16 @@ internal sealed class PanelPainter
         }
     }
 
-    private static void Quarter(Texture2D tex, int rad, int qx, int qy, float x, float y, RlColor color) =>
-        Raylib.DrawTexturePro(tex, new Rectangle(qx * rad, qy * rad, rad, rad), new Rectangle(x, y, rad, rad), Vector2.Zero, 0, color);
-
-    private static void Rect(float x, float y, float w, float h, RlColor color)
+    /// <summary>One quarter of the disc, drawn <paramref name="rad"/> pixels square.</summary>
+    private void Quarter(Rectangle disc, int rad, int qx, int qy, float x, float y, RlColor color)
     {
-        if (w > 0 && h > 0) Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), color);
+        var half = disc.Width / 2;
+        clipper.Draw(cache.Atlas, new Rectangle(disc.X + qx * half, disc.Y + qy * half, half, half), new Rectangle(x, y, rad, rad), color);
+    }
+
+    /// <summary>A plain rectangle: the atlas's white patch, tinted.</summary>
+    public void Rect(float x, float y, float w, float h, RlColor color)
+    {
+        if (w > 0 && h > 0) clipper.Draw(cache.Atlas, cache.White, new Rectangle(x, y, w, h), color);
     }
 }

@@ -6,20 +6,28 @@ using EngineColor = Rapsheet.Engine.Color;
 namespace Rapsheet.Desktop;
 
 /// <summary>
-/// Textures of the named pictures, rasterised at the exact pixel size they are drawn at (so icons
-/// stay crisp at every window size), and the discs and rings that give rounded panels smooth
-/// corners. Textures not drawn for a while are unloaded once the cache grows past its limit.
+/// The named pictures, rasterised at the exact pixel size they are drawn at (so icons stay crisp at
+/// every window size), the discs and rings that give rounded panels smooth corners, and a white
+/// patch for plain rectangles — all packed into one atlas texture, so a screen of panels and icons
+/// draws without switching textures. Pictures too big for the atlas get textures of their own.
+/// When the atlas is full it starts over; what is still drawn is packed again as it is asked for.
 /// </summary>
 internal sealed class PictureCache : IDisposable
 {
-    private const int Limit = 400;
+    private const int AtlasSize = 2048;
+    private const int Gap = 2;                 // between entries, so filtering never reads a neighbour
+    private const int MaxPacked = 256;
     private const int MaxSize = 1024;
+    private const int Limit = 64;              // own textures kept before the least used go
+    private static readonly Rectangle WhitePatch = new(1, 1, 2, 2);
 
-    private readonly Dictionary<(string Name, int Size), Entry> pictures = new();
-    private readonly Dictionary<(int Radius, int Border), Entry> corners = new();
+    private readonly Dictionary<(string Name, int Size), Rectangle> packed = new();
+    private readonly Dictionary<(int Radius, int Border), Rectangle> corners = new();
+    private readonly Dictionary<(string Name, int Size), Entry> large = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
-    private readonly List<(string, int)> evictPictures = new();
-    private readonly List<(int, int)> evictCorners = new();
+    private readonly List<(string, int)> evict = new();
+    private readonly ShelfPacker packer = new(AtlasSize, AtlasSize, Gap);
+    private Texture2D atlas;
     private int frame;
 
     private sealed class Entry
@@ -28,48 +36,80 @@ internal sealed class PictureCache : IDisposable
         public int LastUsed;
     }
 
+    /// <summary>The atlas, made on first use (it needs the window's graphics context).</summary>
+    public Texture2D Atlas
+    {
+        get
+        {
+            if (atlas.Id == 0) CreateAtlas();
+            return atlas;
+        }
+    }
+
+    /// <summary>Four white texels in the atlas: a plain rectangle is the atlas tinted over them.</summary>
+    public Rectangle White => WhitePatch;
+
     public void BeginFrame()
     {
         frame++;
-        if (pictures.Count + corners.Count > Limit) Evict();
+        if (large.Count > Limit) EvictLarge();
     }
 
     /// <summary>
-    /// The picture's texture for drawing at <paramref name="size"/> pixels; false (and logged once) when
-    /// no picture has the name. Above 64 pixels the texture is made at the next multiple of 8 and drawn
-    /// a touch smaller, so that an icon that grows and shrinks does not make a texture every frame.
+    /// The picture's texture and the part of it to draw at <paramref name="size"/> pixels; false (and
+    /// logged once) when no picture has the name. Above 64 pixels the picture is made at the next
+    /// multiple of 8 and drawn a touch smaller, so that an icon that grows and shrinks does not make
+    /// a new one every frame.
     /// </summary>
-    public bool TryGet(PictureLibrary library, string name, int size, out Texture2D texture)
+    public bool TryGet(PictureLibrary library, string name, int size, out Texture2D texture, out Rectangle source)
     {
         size = Math.Clamp(size, 1, MaxSize);
         if (size > 64) size = Math.Min(MaxSize, (size + 7) / 8 * 8);
-        if (pictures.TryGetValue((name, size), out var e))
+        if (size <= MaxPacked && packed.TryGetValue((name, size), out source))
+        {
+            texture = Atlas;
+            return true;
+        }
+        if (large.TryGetValue((name, size), out var e))
         {
             e.LastUsed = frame;
             texture = e.Texture;
+            source = new Rectangle(0, 0, size, size);
             return true;
         }
         if (!library.TryGet(name, out var picture))
         {
             if (reportedMissing.Add(name)) Log.Warning($"no picture named '{name}': drawing a plain frame in its place");
             texture = default;
+            source = default;
             return false;
         }
-        e = new Entry { Texture = Upload(PictureRasterizer.Rasterize(picture, size), size), LastUsed = frame };
-        pictures[(name, size)] = e;
+        var rgba = PictureRasterizer.Rasterize(picture, size);
+        if (size <= MaxPacked)
+        {
+            source = Pack(rgba, size);
+            packed[(name, size)] = source;
+            texture = atlas;
+            return true;
+        }
+        e = new Entry { Texture = Upload(rgba, size), LastUsed = frame };
+        large[(name, size)] = e;
         texture = e.Texture;
+        source = new Rectangle(0, 0, size, size);
         return true;
     }
 
-    /// <summary>A white disc of <paramref name="radius"/> pixels, or a ring <paramref name="border"/> pixels wide inside that radius.</summary>
-    public Texture2D Corner(int radius, int border)
+    /// <summary>
+    /// A white disc of about <paramref name="radius"/> pixels, or a ring <paramref name="border"/>
+    /// pixels wide inside it: its square in the atlas, to be drawn at the size asked for. Small
+    /// corners are made at their size; larger ones at steps of 2 or 4 pixels and drawn a touch
+    /// smaller, so a panel that grows or shrinks does not make a new corner every frame.
+    /// </summary>
+    public Rectangle Corner(int radius, int border)
     {
-        if (corners.TryGetValue((radius, border), out var e))
-        {
-            e.LastUsed = frame;
-            return e.Texture;
-        }
-        var size = 2 * radius;
+        radius = Math.Clamp(radius, 1, MaxPacked / 2);
+        if (border <= 0) radius = radius <= 12 ? radius : radius <= 32 ? (radius + 1) / 2 * 2 : Math.Min(MaxPacked / 2, (radius + 3) / 4 * 4);
+        if (corners.TryGetValue((radius, border), out var r)) return r;
         var glyph = new Glyph();
         if (border <= 0 || border >= radius) glyph.Add(Shape.Circle(50, 50, 50));
         else
@@ -77,9 +117,42 @@ internal sealed class PictureCache : IDisposable
             var b = border * 50f / radius;
             glyph.Add(Shape.Ring(50, 50, 50 - b / 2, b));
         }
-        e = new Entry { Texture = Upload(PictureRasterizer.Rasterize(new Picture((glyph, EngineColor.White)), size), size), LastUsed = frame };
-        corners[(radius, border)] = e;
-        return e.Texture;
+        r = Pack(PictureRasterizer.Rasterize(new Picture((glyph, EngineColor.White)), 2 * radius), 2 * radius);
+        corners[(radius, border)] = r;
+        return r;
+    }
+
+    private unsafe Rectangle Pack(byte[] rgba, int size)
+    {
+        _ = Atlas;
+        if (!packer.TryPlace(size, size, out var x, out var y))
+        {
+            // Full: start over. What was batched with the old contents goes out first.
+            Rlgl.DrawRenderBatchActive();
+            packed.Clear();
+            corners.Clear();
+            packer.Reset();
+            PackWhite();
+            packer.TryPlace(size, size, out x, out y);
+        }
+        fixed (byte* p = rgba) Rlgl.UpdateTexture(atlas.Id, x, y, size, size, PixelFormat.UncompressedR8G8B8A8, p);
+        return new Rectangle(x, y, size, size);
+    }
+
+    private unsafe void CreateAtlas()
+    {
+        var clear = new byte[AtlasSize * AtlasSize * 4];
+        atlas = Upload(clear, AtlasSize);
+        PackWhite();
+    }
+
+    private unsafe void PackWhite()
+    {
+        // The white patch sits in the corner, 4 texels with a texel of white around the two used.
+        packer.TryPlace(4, 4, out _, out _);
+        var white = new byte[4 * 4 * 4];
+        Array.Fill(white, (byte)255);
+        fixed (byte* p = white) Rlgl.UpdateTexture(atlas.Id, 0, 0, 4, 4, PixelFormat.UncompressedR8G8B8A8, p);
     }
 
     private static unsafe Texture2D Upload(byte[] rgba, int size)
@@ -100,23 +173,22 @@ internal sealed class PictureCache : IDisposable
         }
     }
 
-    private void Evict()
+    private void EvictLarge()
     {
         // Drop what has not been drawn in the last few seconds.
         var before = frame - 300;
-        evictPictures.Clear();
-        foreach (var (k, e) in pictures) if (e.LastUsed < before) evictPictures.Add(k);
-        foreach (var k in evictPictures) { Raylib.UnloadTexture(pictures[k].Texture); pictures.Remove(k); }
-        evictCorners.Clear();
-        foreach (var (k, e) in corners) if (e.LastUsed < before) evictCorners.Add(k);
-        foreach (var k in evictCorners) { Raylib.UnloadTexture(corners[k].Texture); corners.Remove(k); }
+        evict.Clear();
+        foreach (var (k, e) in large) if (e.LastUsed < before) evict.Add(k);
+        foreach (var k in evict) { Raylib.UnloadTexture(large[k].Texture); large.Remove(k); }
     }
 
     public void Dispose()
     {
-        foreach (var e in pictures.Values) Raylib.UnloadTexture(e.Texture);
-        foreach (var e in corners.Values) Raylib.UnloadTexture(e.Texture);
-        pictures.Clear();
+        foreach (var e in large.Values) Raylib.UnloadTexture(e.Texture);
+        large.Clear();
+        if (atlas.Id != 0) Raylib.UnloadTexture(atlas);
+        atlas = default;
+        packed.Clear();
         corners.Clear();
     }
 }

@@ -53,6 +53,9 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     /// <summary>Parts thinner than this (world units) cast no shadow of their own.</summary>
     private const float MinCasterThickness = 0.035f;
 
+    /// <summary>Parts smaller than this on screen (bounding radius in pixels) cast no shadow.</summary>
+    private const float MinCasterPixels = 4f;
+
     /// <summary>Vertices and instances of the last frame's 3-D pass, for the benchmarks.</summary>
     public long VerticesDrawn { get; private set; }
     public long InstancesDrawn { get; private set; }
@@ -177,17 +180,20 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         // The flattened shape stretches along the light: its reach grows with the slope of the sun.
         var reach = radius * (1f + new Vector2(sun.X, sun.Z).Length() / -sun.Y);
         if (!frustum.Visible(onGround, reach)) return;
-        // A dark silhouette does not need a smooth outline: one level coarser than the shape itself.
-        var coarse = Math.Max(0, Detail(shape, onGround, radius) - 1);
+        // A shadow a few pixels across is lost in the bigger ones beside it; a dark silhouette does
+        // not need a smooth outline either: one level coarser than the shape itself.
+        var pixels = PixelRadius(onGround, radius);
+        if (pixels < MinCasterPixels) return;
+        var coarse = MeshData.IsRound(shape) ? Math.Max(0, MeshData.DetailFor(pixels) - 1) : 0;
         casters.Add(shape, coarse, world, color, new Vector4(shadow.Opacity, 0, 0, ground + ShadowLift));
     }
 
-    private int Detail(PrimitiveShape shape, Vector3 centre, float radius)
-    {
-        if (!MeshData.IsRound(shape)) return 0;
-        var depth = MathF.Max(Vector3.Dot(centre - eye, eyeForward), nearClip);
-        return MeshData.DetailFor(radius * pixelsPerUnit / depth);
-    }
+    private int Detail(PrimitiveShape shape, Vector3 centre, float radius) =>
+        MeshData.IsRound(shape) ? MeshData.DetailFor(PixelRadius(centre, radius)) : 0;
+
+    /// <summary>How many pixels a sphere of <paramref name="radius"/> at <paramref name="centre"/> covers on screen, roughly.</summary>
+    private float PixelRadius(Vector3 centre, float radius) =>
+        radius * pixelsPerUnit / MathF.Max(Vector3.Dot(centre - eye, eyeForward), nearClip);
 
     private void Submit()
     {

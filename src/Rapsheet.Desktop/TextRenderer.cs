@@ -8,8 +8,10 @@ namespace Rapsheet.Desktop;
 /// <summary>
 /// Crisp text in DejaVu Sans (regular and bold). Atlases are made per size band on first use, the
 /// bands close enough that text is drawn at its band's size or at most a tenth smaller, so glyphs
-/// stay sharp at every window size. Labels may mix bold runs (&lt;b&gt;…&lt;/b&gt;), break lines at
-/// "\n" and wrap between words. Drawing walks the text in place: nothing is allocated per frame.
+/// stay sharp at every window size. Each atlas carries, beside its glyphs, the same glyphs grown by
+/// the outline's width, so outlined text costs two quads a glyph. Labels may mix bold runs
+/// (&lt;b&gt;…&lt;/b&gt;), break lines at "\n" and wrap between words. Glyphs are cut to the
+/// widgets' clip rectangle. Drawing walks the text in place: nothing is allocated per frame.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
@@ -29,12 +31,20 @@ internal sealed class TextRenderer : IDisposable
 
     private readonly record struct Line(int Start, int End, float Width, bool BoldAtStart);
 
-    /// <summary>One loaded atlas and the advance of each of its glyphs.</summary>
+    /// <summary>Clips the glyphs; set by the widget renderer.</summary>
+    public QuadClipper? Clipper { get; set; }
+
+    /// <summary>Where a glyph lies in its atlas and how it sits on the line, at the atlas's size.</summary>
+    private readonly record struct GlyphInfo(float Advance, Rectangle Source, Vector2 Offset);
+
+    /// <summary>One loaded atlas and its glyphs; the outlines, when made, lie one atlas width to the right.</summary>
     private sealed class FontFace
     {
         public Font Font;
-        public readonly Dictionary<int, float> Advance = new();
-        public float FallbackAdvance;
+        public readonly Dictionary<int, GlyphInfo> Glyphs = new();
+        public GlyphInfo Fallback;
+        public float OutlineShift;
+        public bool HasOutlines => OutlineShift > 0;
     }
 
     public void Load(string fontDir)
@@ -82,21 +92,86 @@ internal sealed class TextRenderer : IDisposable
             fixed (byte* data = file)
             fixed (byte* t = type)
                 face.Font = Raylib.LoadFontFromMemory((sbyte*)t, data, file.Length, Bands[band], cp, codepoints.Length);
+            AddOutlines(face, Math.Clamp((int)MathF.Round(Bands[band] * 0.06f), 1, face.Font.GlyphPadding));
             Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);
         }
         else face.Font = Raylib.GetFontDefault();
+        var pad = face.Font.GlyphPadding;
         for (var i = 0; i < face.Font.GlyphCount; i++)
         {
             var g = face.Font.Glyphs[i];
-            face.Advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : face.Font.Recs[i].Width;
+            var rec = face.Font.Recs[i];
+            face.Glyphs[g.Value] = new GlyphInfo(
+                g.AdvanceX != 0 ? g.AdvanceX : rec.Width,
+                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
+                new Vector2(g.OffsetX - pad, g.OffsetY - pad));
         }
-        face.FallbackAdvance = face.Advance.TryGetValue(Fallback, out var q) ? q : face.Font.BaseSize / 2f;
+        face.Fallback = face.Glyphs.TryGetValue(Fallback, out var q) ? q : new GlyphInfo(face.Font.BaseSize / 2f, default, default);
         faces[band] = face;
         return face;
     }
 
-    private float AdvanceOf(int c, FontFace face, float pixelSize) =>
-        (face.Advance.TryGetValue(c, out var a) ? a : face.FallbackAdvance) * pixelSize / face.Font.BaseSize;
+    /// <summary>
+    /// Widens the atlas to twice its width: the right half is the left one grown by
+    /// <paramref name="width"/> pixels (the largest alpha around each pixel), in white, to be tinted
+    /// as the outline. The glyphs' padding leaves room for it.
+    /// </summary>
+    private static unsafe void AddOutlines(FontFace face, int width)
+    {
+        if (width < 1 || face.Font.Texture.Id == 0) return;
+        var image = Raylib.LoadImageFromTexture(face.Font.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height;
+        var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+        // Scratch kept between atlases: text that grows through the size bands loads one after another.
+        var combined = Scratch(ref outlineScratch, 2 * w * h * 4);
+        var alpha = Scratch(ref alphaScratch, w * h);
+        var grown = Scratch(ref grownScratch, w * h);
+        for (var y = 0; y < h; y++)
+        {
+            src.Slice(y * w * 4, w * 4).CopyTo(combined.AsSpan(y * 2 * w * 4, w * 4));
+            for (var x = 0; x < w; x++) alpha[y * w + x] = src[(y * w + x) * 4 + 3];
+        }
+        // A square grown in two passes, across then down.
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                byte m = 0;
+                for (int k = Math.Max(0, x - width), e = Math.Min(w - 1, x + width); k <= e; k++) m = Math.Max(m, alpha[y * w + k]);
+                grown[y * w + x] = m;
+            }
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                byte m = 0;
+                for (int k = Math.Max(0, y - width), e = Math.Min(h - 1, y + width); k <= e; k++) m = Math.Max(m, grown[k * w + x]);
+                var o = (y * 2 * w + w + x) * 4;
+                combined[o] = combined[o + 1] = combined[o + 2] = 255;
+                combined[o + 3] = m;
+            }
+        Raylib.UnloadImage(image);
+        fixed (byte* p = combined)
+        {
+            var wide = new Raylib_cs.Image { Data = p, Width = 2 * w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(wide);
+            if (texture.Id == 0) return;
+            Raylib.UnloadTexture(face.Font.Texture);
+            face.Font.Texture = texture;
+        }
+        face.OutlineShift = w;
+    }
+
+    private static byte[] outlineScratch = Array.Empty<byte>(), alphaScratch = Array.Empty<byte>(), grownScratch = Array.Empty<byte>();
+
+    private static byte[] Scratch(ref byte[] buffer, int length)
+    {
+        if (buffer.Length < length) buffer = new byte[length];
+        return buffer;
+    }
+
+    private GlyphInfo GlyphOf(int c, FontFace face) => face.Glyphs.TryGetValue(c, out var g) ? g : face.Fallback;
+
+    private float AdvanceOf(int c, FontFace face, float pixelSize) => GlyphOf(c, face).Advance * pixelSize / face.Font.BaseSize;
 
     /// <summary>Draws <paramref name="text"/> aligned in a pixel rectangle (y down).</summary>
     public void Draw(string text, Rectangle rect, float pixelSize, RlColor color, TextAlign align, bool isBold, bool outline, bool wrap)
@@ -129,17 +204,22 @@ internal sealed class TextRenderer : IDisposable
             var origin = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - pixelSize) / 2));
             if (outline)
             {
-                DrawLine(text, line, origin + new Vector2(-o, 0), pixelSize, spacing, shadow);
-                DrawLine(text, line, origin + new Vector2(o, 0), pixelSize, spacing, shadow);
-                DrawLine(text, line, origin + new Vector2(0, -o), pixelSize, spacing, shadow);
-                DrawLine(text, line, origin + new Vector2(0, o), pixelSize, spacing, shadow);
+                if (Face(line.BoldAtStart, pixelSize).HasOutlines) DrawLine(text, line, origin, pixelSize, spacing, shadow, outlines: true);
+                else
+                {
+                    // The built-in font has no grown glyphs: the outline is the text drawn four times around.
+                    DrawLine(text, line, origin + new Vector2(-o, 0), pixelSize, spacing, shadow, false);
+                    DrawLine(text, line, origin + new Vector2(o, 0), pixelSize, spacing, shadow, false);
+                    DrawLine(text, line, origin + new Vector2(0, -o), pixelSize, spacing, shadow, false);
+                    DrawLine(text, line, origin + new Vector2(0, o), pixelSize, spacing, shadow, false);
+                }
             }
-            DrawLine(text, line, origin, pixelSize, spacing, color);
+            DrawLine(text, line, origin, pixelSize, spacing, color, false);
             y += lineHeight;
         }
     }
 
-    private void DrawLine(string text, Line line, Vector2 origin, float pixelSize, float spacing, RlColor color)
+    private void DrawLine(string text, Line line, Vector2 origin, float pixelSize, float spacing, RlColor color, bool outlines)
     {
         var isBold = line.BoldAtStart;
         var face = Face(isBold, pixelSize);
@@ -150,8 +230,17 @@ internal sealed class TextRenderer : IDisposable
             var c = CodepointAt(text, i, out var width);
             i += width;
             if (c == '\r') continue;
-            if (c != ' ') Raylib.DrawTextCodepoint(face.Font, c, new Vector2(x, origin.Y), pixelSize, color);
-            x += AdvanceOf(c, face, pixelSize) + spacing;
+            var g = GlyphOf(c, face);
+            var k = pixelSize / face.Font.BaseSize;
+            if (c != ' ' && g.Source.Width > 0)
+            {
+                var source = g.Source;
+                if (outlines) source.X += face.OutlineShift;
+                var target = new Rectangle(x + g.Offset.X * k, origin.Y + g.Offset.Y * k, g.Source.Width * k, g.Source.Height * k);
+                if (Clipper != null) Clipper.Draw(face.Font.Texture, source, target, color);
+                else Raylib.DrawTexturePro(face.Font.Texture, source, target, Vector2.Zero, 0, color);
+            }
+            x += g.Advance * k + spacing;
         }
     }
 

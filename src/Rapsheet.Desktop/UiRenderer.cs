@@ -10,12 +10,14 @@ namespace Rapsheet.Desktop;
 /// <summary>
 /// Draws the widgets over the 3-D scene: first the world-anchored trees (health bars, numbers), then
 /// every canvas in order, then the immediate-mode overlay. Within a tree parents draw before their
-/// children; a clipping widget scissors what lies under it. Drawing reads the widgets and changes nothing.
+/// children; a clipping widget cuts what lies under it to its rectangle, quad by quad, so clipping
+/// never makes raylib flush its batch. Drawing reads the widgets and changes nothing.
 /// </summary>
 internal sealed class UiRenderer : IWidgetVisitor, IDisposable
 {
     private readonly TextRenderer text;
     private readonly PictureCache pictures = new();
+    private readonly QuadClipper clipper = new();
     private readonly PanelPainter panels;
     private readonly OverlayPainter overlay = new();
     private readonly List<Canvas> canvases = new();
@@ -29,7 +31,8 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     public UiRenderer(TextRenderer text)
     {
         this.text = text;
-        panels = new PanelPainter(pictures);
+        panels = new PanelPainter(pictures, clipper);
+        text.Clipper = clipper;
     }
 
     public void Draw(World world, Camera? mainCamera, int width, int height)
@@ -41,6 +44,8 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         windowWidth = width;
         windowHeight = height;
         pictures.BeginFrame();
+        clips.Clear();
+        clipper.Clear();
 
         WorldAnchor.CollectInDrawOrder(world, anchors);
         if (anchors.Count > 0 && mainCamera is { } camera)
@@ -56,7 +61,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         foreach (var cmd in overlay.Commands)
         {
             var r = new Rectangle(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height);
-            if (cmd.Text == null) Raylib.DrawRectangleRec(r, SceneRenderer.ToRl(cmd.Fill));
+            if (cmd.Text == null) panels.Rect(r.X, r.Y, r.Width, r.Height, SceneRenderer.ToRl(cmd.Fill));
             else text.Draw(cmd.Text, r, cmd.FontSize, SceneRenderer.ToRl(cmd.Color), cmd.Alignment, cmd.Bold, cmd.Outline, wrap: false);
         }
     }
@@ -114,9 +119,9 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         if (side < 1) return;
         var x = MathF.Round(r.X + (r.Width - side) / 2);
         var y = MathF.Round(r.Y + (r.Height - side) / 2);
-        if (pictures.TryGet(world.Pictures, name, side, out var texture))
+        if (pictures.TryGet(world.Pictures, name, side, out var texture, out var source))
         {
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(x, y, side, side), Vector2.Zero, 0, color);
+            clipper.Draw(texture, source, new Rectangle(x, y, side, side), color);
             return;
         }
         // An unknown picture shows as a neutral crossed frame, visible but plainly not art.
@@ -124,8 +129,24 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         var grey = new RlColor((byte)170, (byte)176, (byte)186, color.A);
         var w = MathF.Max(2, side / 16f);
         panels.Draw(frame, side / 8f, w, grey);
+        // Lines cannot be cut quad by quad: the rare missing picture in a clipped view is scissored.
+        if (clipper.Active) Scissor(clipper.Clip);
         Raylib.DrawLineEx(new Vector2(x + side * 0.25f, y + side * 0.25f), new Vector2(x + side * 0.75f, y + side * 0.75f), w, grey);
         Raylib.DrawLineEx(new Vector2(x + side * 0.75f, y + side * 0.25f), new Vector2(x + side * 0.25f, y + side * 0.75f), w, grey);
+        if (clipper.Active)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    /// <summary>The clip in the picture's pixels (the library's own scissor would scale it again on a scaled display).</summary>
+    private static void Scissor(Rectangle clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        var (x, y, w, h) = Engine.Hosting.DisplayScale.Scissor(new PixelRect(clip.X, clip.Y, clip.Width, clip.Height), Raylib.GetRenderHeight());
+        Rlgl.Scissor(x, y, w, h);
     }
 
     private bool Visible(Rectangle r)
@@ -152,27 +173,14 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         }
         var clip = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
         clips.Add((owner, clip));
-        Scissor(clip);
-    }
-
-    /// <summary>The clip in the picture's pixels (the library's own scissor would scale it again on a scaled display).</summary>
-    private static void Scissor(Rectangle clip)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        var (x, y, w, h) = Engine.Hosting.DisplayScale.Scissor(new PixelRect(clip.X, clip.Y, clip.Width, clip.Height), Raylib.GetRenderHeight());
-        Rlgl.Scissor(x, y, w, h);
+        clipper.Set(clip);
     }
 
     private void PopClip()
     {
         clips.RemoveAt(clips.Count - 1);
-        if (clips.Count == 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-        }
-        else Scissor(clips[^1].Rect);
+        if (clips.Count == 0) clipper.Clear();
+        else clipper.Set(clips[^1].Rect);
     }
 
     private Rectangle ToPixels(UiRect r) =>

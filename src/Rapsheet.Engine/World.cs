@@ -31,6 +31,8 @@ public sealed class World
     private readonly List<Component> fixedUpdaters = new();
     private readonly List<Component> updaters = new();
     private readonly List<Component> lateUpdaters = new();
+    // The components of each type that Collect was asked for, in creation order.
+    private readonly Dictionary<Type, List<Component>> byType = new();
     private readonly List<Component> unstarted = new();
     private readonly List<Component> startBatch = new();   // reused: the unstarted ones being gone through
     // Unstarted components on inactive entities or switched off: left out of the scan until an
@@ -297,6 +299,8 @@ public sealed class World
     {
         c.CreationOrder = ++creationCounter;
         if (walking) added.Add(c); else Take(c);
+        foreach (var (type, list) in byType)
+            if (type.IsInstanceOfType(c)) list.Add(c);
         unstarted.Add(c);
         ComponentAdded?.Invoke(c);
     }
@@ -475,6 +479,7 @@ public sealed class World
         fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
         updaters.RemoveAll(static c => c.IsDestroyed);
         lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        foreach (var list in byType.Values) list.RemoveAll(static c => c.IsDestroyed);
         added.RemoveAll(static c => c.IsDestroyed);
         unstarted.RemoveAll(static c => c.IsDestroyed);
         CompactWaiting();
@@ -578,9 +583,16 @@ public sealed class World
     public void Collect<T>(List<T> into) where T : class
     {
         into.Clear();
-        foreach (var c in components)
-            if (c is T t && c.IsActiveAndEnabled) into.Add(t);
-        foreach (var c in added)
-            if (c is T t && c.IsActiveAndEnabled) into.Add(t);
+        // The components of a type asked for are kept apart from the first time on (canvases are
+        // collected every frame): a walk over every component of the world would test them all.
+        if (!byType.TryGetValue(typeof(T), out var ofType))
+        {
+            ofType = new List<Component>();
+            foreach (var c in components) if (c is T) ofType.Add(c);
+            foreach (var c in added) if (c is T) ofType.Add(c);
+            byType[typeof(T)] = ofType;
+        }
+        foreach (var c in ofType)
+            if (c.IsActiveAndEnabled) into.Add((c as T)!);
     }
 }

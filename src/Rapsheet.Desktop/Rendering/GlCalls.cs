@@ -65,6 +65,12 @@ internal static unsafe class GlCalls
     {
         if (looked) return;
         looked = true;
+        Bind();
+    }
+
+    // Apart from Look: the lambdas' captured state would be allocated on every call of a method that has them.
+    private static void Bind()
+    {
         // raylib's own loader (glad) keeps the driver's functions in globals of the native library.
         if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib) && TryBind(name => Glad(raylib, name))) return;
         foreach (var lib in new[] { "opengl32.dll", "libGL.so.1", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })

@@ -33,7 +33,7 @@ internal static class MeshData
         return shape switch
         {
             PrimitiveShape.Box => Box(),
-            PrimitiveShape.Sphere => Sphere(sides, detail switch { 0 => 4, 1 => 6, _ => 10 }),
+            PrimitiveShape.Sphere => Sphere(detail == 1 ? 8 : sides, detail switch { 0 => 3, 1 => 5, _ => 10 }),
             PrimitiveShape.Cylinder => Cylinder(sides, cone: false),
             PrimitiveShape.Cone => Cylinder(sides, cone: true),
             PrimitiveShape.Capsule => Capsule(sides, detail + 1),

@@ -11,7 +11,8 @@ internal interface IComponentHook
 public sealed partial class PhysicsWorld
 {
     // One snapshot buffer per nesting depth: a hook may move a mover, whose hits are delivered inside.
-    private Component[][] snapshots = new Component[4][];
+    // The outermost snapshot exists from the start, so that the world's first contact makes no garbage.
+    private Component[][] snapshots = { new Component[8], null!, null!, null! };
     private int snapshotDepth;
 
     /// <summary>

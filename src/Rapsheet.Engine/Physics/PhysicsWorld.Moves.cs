@@ -26,7 +26,8 @@ public sealed partial class PhysicsWorld
     private int reachCount;
 
     // One list of touched colliders per nesting depth: a hit handler may move another mover.
-    private MoverHit[][] hitLists = new MoverHit[4][];
+    // The outermost move's list exists from the start, so that a world's first move makes no garbage.
+    private MoverHit[][] hitLists = { new MoverHit[SlideIterations + DepenetrationPasses], null!, null!, null! };
     private int moveDepth;
 
     internal CollisionFlags Move(CapsuleMover mover, Vector3 displacement)

@@ -23,13 +23,16 @@ internal sealed class TemplateCompiler
     private readonly List<PendingBinding> bindings = new();
     private readonly List<(string Path, Type Type, string Where)> templateKinds = new();
     private readonly List<(NodePlan Node, string Where)> bareNodes = new();
+    private readonly bool written;
     // The file that holds the first fault found: a nested template's, when it is that one that is broken.
     private string? faultPath;
 
-    public TemplateCompiler(TemplateLibrary library, string path)
+    /// <param name="written">False for a tree a level builder made: its empty groups are no one's slip.</param>
+    public TemplateCompiler(TemplateLibrary library, string path, bool written = true)
     {
         this.library = library;
         this.path = path;
+        this.written = written;
     }
 
     public Template Compile(string json)
@@ -175,7 +178,7 @@ internal sealed class TemplateCompiler
         var bare = true;
         foreach (var p in el.EnumerateObject())
             if (p.Name is not ("name" or "comment")) bare = false;
-        if (bare && !isRoot) bareNodes.Add((node, here));
+        if (bare && !isRoot && written) bareNodes.Add((node, here));
         if (el.TryGetProperty("children", out var childrenEl))
         {
             if (childrenEl.ValueKind != JsonValueKind.Array) Problem(here, "'children' must be a list");

@@ -76,7 +76,7 @@ public sealed class TemplateLibrary
         if (LooksLikeJson(text)) return new TemplateCompiler(this, path).Compile(text);
         foreach (var format in formats)
             if (format.Recognizes(text))
-                return new TemplateCompiler(this, path).Compile(format.Expand(path, text, this));
+                return new TemplateCompiler(this, path, written: false).Compile(format.Expand(path, text, this));
         throw new TemplateException(path, new[] { $"{path}: neither a JSON entity tree nor a content format this game reads" });
     }
 

@@ -27,6 +27,9 @@ public class City : Component
     public const float POLICE_RESET_BEHIND = 1000f;
     public const float DEACTIVATE_DELAY = 3f;
     public const float LEVEL_END_DELAY = 5f;
+    /// <summary>At the end the camera eases back and up this far, so the police closing in behind come into view.</summary>
+    public static readonly Vector3 END_SHOT_OFFSET = new(-9f, 3f, 0f);
+    public const float END_SHOT_SECONDS = 1.5f;
 
     public Transform? CityWrapper;
     public Template? CityPartTemplate;
@@ -62,6 +65,11 @@ public class City : Component
     private int finishedResult;
     // While the pool is first filled a car that shows no model parks itself; it is kept out of the pool.
     private bool creating;
+    // Where the camera rig rides on the car, kept when the end's shot moves it, for a respawn.
+    private Vector3 rigLocalPosition;
+    private Quaternion rigLocalRotation = Quaternion.Identity;
+    private bool rigPoseKept;
+    private RoutineHandle? endShot;
 
     public override void Start()
     {
@@ -89,10 +97,11 @@ public class City : Component
         hero = World.FindFirst<RacingHero>();
         cameraWrapper = hero?.GetComponentInChildren<CameraWrapper>();
 
-        instancesToStorage = new Queue<CityPart>();
-        instancesToCity = new Queue<CityPart>();
-        enemies = new List<RacingEnemy>();
-        enemyInstances = new Queue<RacingEnemy>();
+        // Sized for the whole street and pool at once: moving a part or a car later makes no garbage.
+        instancesToStorage = new Queue<CityPart>(PARTS_COUNT);
+        instancesToCity = new Queue<CityPart>(PARTS_COUNT);
+        enemies = new List<RacingEnemy>(ENEMIES_COUNT);
+        enemyInstances = new Queue<RacingEnemy>(ENEMIES_COUNT);
         storagePoint = new Vector3(1000, 1000, 1000);
 
         if (CityPartTemplate != null)
@@ -253,6 +262,7 @@ public class City : Component
         if (isFinished) return;
         isFinished = true;
         finishedResult = result;
+        KeepRigPose();
         if (result == 1)
         {
             ui?.ProgressUpdate(100);
@@ -272,7 +282,30 @@ public class City : Component
         }
         StartRoutine(DeactivateAllEnemies());
         MovePoliceCars();
+        if (CameraRig() is { } rig) endShot = StartRoutine(EndShot(rig.Transform));
         StartRoutine(LevelEnd());
+    }
+
+    private void KeepRigPose()
+    {
+        var rig = CameraRig()?.Transform;
+        if (rig == null || hero == null || rig.Parent != hero.Transform) return;
+        rigLocalPosition = rig.LocalPosition;
+        rigLocalRotation = rig.LocalRotation;
+        rigPoseKept = true;
+    }
+
+    /// <summary>The camera eases back and up over the end of the drive: the car, the street and the police behind it in one view.</summary>
+    private IEnumerator EndShot(Transform rig)
+    {
+        var from = rig.Position;
+        for (var t = 0f; t < END_SHOT_SECONDS; t += Time.DeltaTime)
+        {
+            var u = t / END_SHOT_SECONDS;
+            rig.Position = from + END_SHOT_OFFSET * (u * u * (3f - 2f * u));
+            yield return null;
+        }
+        rig.Position = from + END_SHOT_OFFSET;
     }
 
     private CameraWrapper? CameraRig() => cameraWrapper ??= hero?.GetComponentInChildren<CameraWrapper>();
@@ -333,7 +366,17 @@ public class City : Component
         ResetPoliceCars();
         if (hero == null) return;
         hero.Activate();
-        CameraRig()?.Transform.SetParent(hero.Transform, keepWorld: true);
+        if (endShot is { } shot) StopRoutine(shot);
+        if (CameraRig() is { } rig)
+        {
+            rig.Transform.SetParent(hero.Transform, keepWorld: true);
+            // Back in its seat behind the car, wherever the end's shot left it.
+            if (rigPoseKept)
+            {
+                rig.Transform.LocalPosition = rigLocalPosition;
+                rig.Transform.LocalRotation = rigLocalRotation;
+            }
+        }
         hero.newMoveSpeed = Const.HERO_RACING_SPEED;
         isFinished = false;
     }

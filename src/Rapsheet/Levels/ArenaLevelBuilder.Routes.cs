@@ -163,10 +163,19 @@ public sealed partial class ArenaLevelBuilder
             {
                 var from = route.Steps[i];
                 var to = route.Steps[(i + 1) % route.Steps.Count];
+                if (route.Steps.Count > 1 && from.Mark == to.Mark)
+                {
+                    Problems.At(to.Where, $"the route '{route.Name}' goes to '{to.Mark}' twice in a row");
+                    continue;
+                }
                 if (Blocked(marks[from.Mark], marks[to.Mark]) is { } cellInWay)
                     Problems.At(to.Where, $"the walk from '{from.Mark}' to '{to.Mark}' runs into the '{cells[cellInWay.Row, cellInWay.Column].Char}' on line {rows[cellInWay.Row].Line.Number}, column {rows[cellInWay.Row].Column + cellInWay.Column}");
             }
         }
+        // A mark that nothing uses is what is left when a line naming it was lost.
+        foreach (var mark in marks.Keys)
+            if (!police.Exists(o => o.Where.Text[0] == mark) && !routes.Values.Any(r => r.Steps.Exists(s => s.Mark == mark)))
+                Log.Warning($"{Path}: the mark '{mark}' is used by no route and no officer");
         foreach (var officer in police)
         {
             if (!marks.ContainsKey(officer.Where.Text[0])) Problems.At(officer.Where, $"'{officer.Where.Text}' is no mark of the grid");

@@ -40,6 +40,11 @@ public abstract class LevelBuilder
         Library = library;
         Problems = new LevelProblems(path);
 
+        // Every line a person writes ends with a line break; a file that stops inside one was cut off,
+        // and what came after it (police, routes) would be missing without a word.
+        if (!text.EndsWithLineBreak)
+            Problems.At(text.LineCount, 1, "the file stops inside this line: it looks cut off (a level file ends with a line break)");
+
         // The first header line names the level type (the format picked this builder by it).
         for (var i = 1; i < text.Header.Count; i++)
         {

@@ -9,14 +9,22 @@ namespace Rapsheet.Levels;
 /// </summary>
 public sealed class LevelText
 {
-    private LevelText(string path, List<LevelLine> header, List<LevelSection> sections)
+    private LevelText(string path, List<LevelLine> header, List<LevelSection> sections, int lineCount, bool ended)
     {
         Path = path;
         Header = header;
         Sections = sections;
+        LineCount = lineCount;
+        EndsWithLineBreak = ended;
     }
 
     public string Path { get; }
+
+    /// <summary>Lines in the file, the last one counted even when it has no line break.</summary>
+    public int LineCount { get; }
+
+    /// <summary>Whether the last line is ended: a level file that stops inside a line was cut off.</summary>
+    public bool EndsWithLineBreak { get; }
     public IReadOnlyList<LevelLine> Header { get; }
     public IReadOnlyList<LevelSection> Sections { get; }
 
@@ -54,7 +62,8 @@ public sealed class LevelText
             if (current == null) header.Add(line);
             else current.Lines.Add(line);
         }
-        return new LevelText(path, header, sections);
+        var ended = text.EndsWith('\n');
+        return new LevelText(path, header, sections, ended ? lines.Length - 1 : lines.Length, ended);
     }
 }
 

@@ -32,6 +32,7 @@ public class LevelFormatTests
 
         [police]
         A  route beat
+
         """;
 
     private static TemplateException? Error(string text)
@@ -85,6 +86,7 @@ public class LevelFormatTests
     [InlineData("#..c...#\n#...B.x#", "#..c#..#\n#...B.x#", "line 21, column 29: the walk from 'A' to 'B' runs into the '#' on line 16, column 5")]
     [InlineData("A  route beat", "A  route walk", "line 24, column 10: no route 'walk' in [routes]")]
     [InlineData("A  route beat", "A  route beat\nA  route beat", "line 25, column 1: mark A already has its officer (line 24)")]
+    [InlineData("beat:  A wait 2 look south, B", "beat:  A wait 2 look south, A, B", "line 21, column 29: the route 'beat' goes to 'A' twice in a row")]
     [InlineData("beat:  A wait 2 look south, B", "beat:  A wait two, B", "line 21, column 15: 'two' is not a number")]
     [InlineData("c  prop Arena/Crate", "c  prop Arena/Crat", "line 9, column 9: no template 'Arena/Crat'")]
     [InlineData("theme docks", "theme dock", "line 2, column 7: no theme 'dock'")]
@@ -96,6 +98,14 @@ public class LevelFormatTests
         var error = Error(Good.Replace(line, mistake));
         Assert.NotNull(error);
         Assert.Contains(error!.Problems, p => p.StartsWith("Levels/900: ", StringComparison.Ordinal) && p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_cut_off_inside_a_line_is_reported_even_where_what_is_left_would_build()
+    {
+        var cut = Good[..(Good.IndexOf("[police]", StringComparison.Ordinal) - 2)];
+        var error = Error(cut);
+        Assert.Contains(error!.Problems, p => p.Contains("looks cut off", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public class DriveLevelFileTests
         [street]
         stretch  Street/StretchUptown
         car      Cars/RacingHeroCar  lane left
+
         """;
 
     private static TemplateException? Error(string text)

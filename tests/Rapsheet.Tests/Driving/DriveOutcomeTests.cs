@@ -107,6 +107,8 @@ public class DriveOutcomeTests
     {
         var drive = Drive.Open(3);
         drive.Until(() => drive.Car.MoveSpeed > 16, 10, "the car speeding up");
+        var rig = drive.World.FindFirst<CameraWrapper>()!.Transform;
+        var seat = rig.LocalPosition;
         CrashInto(drive);
         drive.Seconds(4.1f);
         CrashInto(drive);
@@ -127,7 +129,9 @@ public class DriveOutcomeTests
         Assert.Equal(drive.Car.Transform.Position.X - City.POLICE_RESET_BEHIND, drive.City.PoliceCars!.Transform.Position.X, 2);
         Assert.False(drive.City.PoliceCar1!.GetComponent<Animator>()!.Enabled);
         Assert.False(drive.City.PoliceCar2!.GetComponent<Animator>()!.Enabled);
-        Assert.Same(drive.Car.Transform, drive.World.FindFirst<CameraWrapper>()!.Transform.Parent);
+        // The camera is back in its seat behind the car, not where the end's shot had taken it.
+        Assert.Same(drive.Car.Transform, rig.Parent);
+        Assert.True(Vector3.Distance(seat, rig.LocalPosition) < 1e-3f, $"the camera rides at {rig.LocalPosition}, not {seat}");
 
         drive.Frame();
         Assert.Equal(Const.HERO_RACING_SPEED, drive.Car.MoveSpeed);

@@ -1,0 +1,53 @@
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Rapsheet.Desktop;
+
+/// <summary>
+/// Draws the widgets' textured quads, cut to the current clip rectangle on the processor: a scroll
+/// view or a gauge clips its contents without a scissor change, which would make raylib send its
+/// batch to the driver at every clipping widget.
+/// </summary>
+internal sealed class QuadClipper
+{
+    private Rectangle clip;
+
+    /// <summary>Whether a clip rectangle is in force.</summary>
+    public bool Active { get; private set; }
+
+    public Rectangle Clip => clip;
+
+    public void Set(Rectangle r)
+    {
+        clip = r;
+        Active = true;
+    }
+
+    public void Clear() => Active = false;
+
+    /// <summary>Draws <paramref name="source"/> of the texture into <paramref name="target"/> (pixels, y down), clipped.</summary>
+    public void Draw(Texture2D texture, Rectangle source, Rectangle target, RlColor color)
+    {
+        if (target.Width <= 0 || target.Height <= 0) return;
+        if (Active && !Cut(ref source, ref target, clip)) return;
+        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0, color);
+    }
+
+    /// <summary>
+    /// Cuts <paramref name="target"/> to <paramref name="within"/> and the source in proportion, so the
+    /// part that stays shows the same texels as before; false when nothing is left.
+    /// </summary>
+    public static bool Cut(ref Rectangle source, ref Rectangle target, Rectangle within)
+    {
+        var x0 = MathF.Max(target.X, within.X);
+        var y0 = MathF.Max(target.Y, within.Y);
+        var x1 = MathF.Min(target.X + target.Width, within.X + within.Width);
+        var y1 = MathF.Min(target.Y + target.Height, within.Y + within.Height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        var sx = source.Width / target.Width;
+        var sy = source.Height / target.Height;
+        source = new Rectangle(source.X + (x0 - target.X) * sx, source.Y + (y0 - target.Y) * sy, (x1 - x0) * sx, (y1 - y0) * sy);
+        target = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+}
