@@ -33,7 +33,7 @@ public class ShooterFormatTests
         c1  1  pistol  -4 -30  to p1
         c1  1  rifle    4 -32  to p2 woman
         c1  2  pistol   0 -34  death
-        """;
+        """ + "\n";
 
     private static TemplateException? Error(string text)
     {
