@@ -10,8 +10,12 @@ namespace Rapsheet.Hud;
 /// </summary>
 public class ExitArrow : Component
 {
-    /// <summary>How far inside the window's edge the arrow's centre stays, as a share of the shorter side.</summary>
-    public const float EDGE_MARGIN = 0.08f;
+    /// <summary>
+    /// How far inside the window's edges the arrow's centre stays, as shares of its width (sides) and
+    /// height (top, bottom): clear of the home button and hints above, and of the weapon row and the
+    /// stick below.
+    /// </summary>
+    public const float SIDE_MARGIN = 0.06f, TOP_MARGIN = 0.16f, BOTTOM_MARGIN = 0.28f;
 
     public Entity? Arrow;
 
@@ -62,17 +66,19 @@ public class ExitArrow : Component
     /// </summary>
     public static bool Place(Vector2 pixel, bool inFront, Vector2 window, out Vector2 at, out Vector2 direction)
     {
-        var margin = EDGE_MARGIN * MathF.Min(window.X, window.Y);
+        var min = new Vector2(SIDE_MARGIN * window.X, TOP_MARGIN * window.Y);
+        var max = new Vector2(window.X - SIDE_MARGIN * window.X, window.Y - BOTTOM_MARGIN * window.Y);
         var centre = window / 2;
-        var half = centre - new Vector2(margin);
         var d = pixel - centre;
         if (!inFront) d = -d;   // behind the camera the projection flips
         at = default;
         direction = default;
-        if (inFront && MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y) return false;
+        if (inFront && pixel.X >= min.X && pixel.X <= max.X && pixel.Y >= min.Y && pixel.Y <= max.Y) return false;
         if (d == Vector2.Zero) return false;
-        var t = MathF.Min(d.X != 0 ? half.X / MathF.Abs(d.X) : float.MaxValue, d.Y != 0 ? half.Y / MathF.Abs(d.Y) : float.MaxValue);
-        at = centre + d * t;
+        // Along the ray from the middle of the screen to the first side of the frame it meets.
+        var tx = d.X > 0 ? (max.X - centre.X) / d.X : d.X < 0 ? (min.X - centre.X) / d.X : float.MaxValue;
+        var ty = d.Y > 0 ? (max.Y - centre.Y) / d.Y : d.Y < 0 ? (min.Y - centre.Y) / d.Y : float.MaxValue;
+        at = centre + d * MathF.Min(tx, ty);
         direction = Vector2.Normalize(new Vector2(d.X, -d.Y));
         return true;
     }

@@ -9,12 +9,13 @@ public class GuidanceTests
 
     [Theory]
     // exit's projection (pixels), in front: shown, direction, where the arrow sits
-    [InlineData(2000f, 360f, true, true, 1f, 0f, 1222.4f, 360f)]
-    [InlineData(640f, -500f, true, true, 0f, 1f, 640f, 57.6f)]
-    [InlineData(-640f, 1080f, true, true, -0.8716f, -0.4903f, 102.4f, 662.4f)]
-    [InlineData(100f, 360f, false, true, 1f, 0f, 1222.4f, 360f)]     // behind the camera: the other way
+    [InlineData(2000f, 360f, true, true, 1f, 0f, 1203.2f, 360f)]
+    [InlineData(640f, -500f, true, true, 0f, 1f, 640f, 115.2f)]
+    [InlineData(-640f, 1080f, true, true, -0.8716f, -0.4903f, 358.4f, 518.4f)]
+    [InlineData(100f, 360f, false, true, 1f, 0f, 1203.2f, 360f)]     // behind the camera: the other way
     [InlineData(900f, 500f, true, false, 0f, 0f, 0f, 0f)]
-    [InlineData(1250f, 360f, true, true, 1f, 0f, 1222.4f, 360f)]     // within the window but past the edge margin
+    [InlineData(1250f, 360f, true, true, 1f, 0f, 1203.2f, 360f)]     // within the window but past the side margin
+    [InlineData(640f, 600f, true, true, 0f, -1f, 640f, 518.4f)]      // behind the weapon row: above it
     public void The_exit_arrow_sits_on_the_inset_edge_toward_the_exit_and_hides_while_the_exit_is_in_view(
         float px, float py, bool inFront, bool shown, float dx, float dy, float ax, float ay)
     {
