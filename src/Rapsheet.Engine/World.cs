@@ -209,6 +209,20 @@ public sealed class World
     /// <summary>The first component of the type on an entity active in hierarchy: kept entities first, then the scene in hierarchy order. Subclasses match.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
+        // Most types have one component in play, or none: that one is the first without a walk of
+        // the scenes. Only when there are more does the hierarchy order decide.
+        Component? only = null;
+        var candidates = 0;
+        foreach (var c in OfType(typeof(T)))
+        {
+            var e = c.Entity;
+            if (c.IsDestroyed || !e.IsAlive || (e.Scene != Kept && e.Scene != ActiveScene)) continue;
+            if (!includeInactive && !e.ActiveInHierarchy) continue;
+            only = c;
+            if (++candidates > 1) break;
+        }
+        if (candidates == 0) return null;
+        if (candidates == 1) return only as T;
         for (var i = 0; i < 2; i++)
             foreach (var root in SearchScene(i).Roots)
             {
@@ -583,16 +597,22 @@ public sealed class World
     public void Collect<T>(List<T> into) where T : class
     {
         into.Clear();
-        // The components of a type asked for are kept apart from the first time on (canvases are
-        // collected every frame): a walk over every component of the world would test them all.
-        if (!byType.TryGetValue(typeof(T), out var ofType))
-        {
-            ofType = new List<Component>();
-            foreach (var c in components) if (c is T) ofType.Add(c);
-            foreach (var c in added) if (c is T) ofType.Add(c);
-            byType[typeof(T)] = ofType;
-        }
-        foreach (var c in ofType)
+        foreach (var c in OfType(typeof(T)))
             if (c.IsActiveAndEnabled) into.Add((c as T)!);
+    }
+
+    /// <summary>
+    /// The components of a type, in creation order. A type asked for is kept apart from the first
+    /// time on (canvases are collected every frame, managers looked up by every fighter): a walk
+    /// over every component of the world would test them all.
+    /// </summary>
+    private List<Component> OfType(Type type)
+    {
+        if (byType.TryGetValue(type, out var ofType)) return ofType;
+        ofType = new List<Component>();
+        foreach (var c in components) if (type.IsInstanceOfType(c)) ofType.Add(c);
+        foreach (var c in added) if (type.IsInstanceOfType(c)) ofType.Add(c);
+        byType[type] = ofType;
+        return ofType;
     }
 }

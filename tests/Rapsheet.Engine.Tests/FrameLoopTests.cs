@@ -275,6 +275,29 @@ public class FrameLoopTests
         Assert.Equal(new Settings[] { kept, inScene }, world.FindAll<Settings>());
     }
 
+    [Theory]
+    [InlineData("active", true, true)]
+    [InlineData("under an inactive parent", false, true)]
+    [InlineData("destroyed", false, false)]
+    [InlineData("component removed", false, false)]
+    public void A_lone_component_is_found_only_where_a_walk_of_the_scenes_would_find_it(string where, bool found, bool foundIncludingInactive)
+    {
+        var world = new World();
+        // Asked once before, so that later lookups of the type take what is known of it.
+        Assert.Null(world.FindFirst<Settings>());
+        var parent = world.ActiveScene.CreateEntity("parent");
+        var e = world.ActiveScene.CreateEntity("e", parent.Transform);
+        var panel = e.AddComponent<SettingsPanel>();
+        switch (where)
+        {
+            case "under an inactive parent": parent.SetActive(false); break;
+            case "destroyed": world.ActiveScene.Destroy(parent); world.Run(1); break;
+            case "component removed": world.DestroyComponent(panel); break;
+        }
+        Assert.Equal(found ? panel : null, world.FindFirst<Settings>());
+        Assert.Equal(foundIncludingInactive ? panel : null, world.FindFirst<Settings>(includeInactive: true));
+    }
+
     [Fact]
     public void A_load_asked_for_mid_frame_happens_at_the_start_of_the_next_frame_and_kept_entities_survive()
     {
