@@ -147,6 +147,7 @@ public class City : Component
     {
         if (instancesToStorage.Count == 0) return;
         var part = instancesToStorage.Dequeue();
+        part.Entity.SetActive(true);
         part.Transform.Position = new Vector3(currentX, 0, 0);
         instancesToCity.Enqueue(part);
         currentX += sizeOneCityPart;
@@ -187,6 +188,17 @@ public class City : Component
         }
 
         CheckEnemySpawn();
+        SwitchOffStoredParts();
+    }
+
+    /// <summary>
+    /// A parked stretch of street is switched off once its new look is painted: out of sight at the
+    /// parking place, it costs the frame nothing until it is laid again.
+    /// </summary>
+    private void SwitchOffStoredParts()
+    {
+        foreach (var part in instancesToStorage)
+            if (part.Entity.ActiveSelf && part.PendingRepaints == 0) part.Entity.SetActive(false);
     }
 
     public void CheckEnemySpawn()

@@ -87,7 +87,12 @@ public class RacingEnemy : RandomItem
         if (cc != null) cc.Enabled = true;
     }
 
-    public void Activate() => isActivated = true;
+    /// <summary>On the street again: its engine, stopped when it was parked, hums again.</summary>
+    public void Activate()
+    {
+        isActivated = true;
+        if (audioObject != null && audioObject.Has(0) && !audioObject.IsPlaying(0)) audioObject.Play(0, true);
+    }
 
     public bool IsActivated() => isActivated;
 

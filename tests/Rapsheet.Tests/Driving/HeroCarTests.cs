@@ -186,5 +186,11 @@ public class HeroCarTests
         Assert.Equal(new Vector3(1000, 1000, 1000), passed.Transform.Position);
         Assert.Equal(free + 1, drive.City.FreeCars);
         Assert.Equal(Const.ENEMY_RACING_SPEED, passed.MoveSpeedMax);
+
+        // Its engine went quiet with it, and hums again when the car is back on the street.
+        var engine = passed.GetComponent<AudioObject>()!;
+        Assert.False(engine.IsPlaying(0));
+        passed.Activate();
+        Assert.True(engine.IsPlaying(0));
     }
 }
