@@ -154,6 +154,8 @@ internal static class DamageBench
     private static (int Cases, int Crashes, int Silent, int Reported, int Harmless, int Values) ContentDamage(int perFile, Random random, int frames)
     {
         var content = new Resources(Resources.DefaultRoot);
+        // Whatever a run says once per process (a warm-up) is said now, so every baseline starts level.
+        Play(null, null, 1, 1);
         var baselines = new Dictionary<int, Outcome>();
         int cases = 0, crashes = 0, silent = 0, reported = 0, harmless = 0, values = 0;
         foreach (var (path, level) in ContentFiles)
@@ -265,6 +267,8 @@ internal static class DamageBench
     {
         if (SameShape(path, original, damaged)) return true;
         if (what.StartsWith("grid row", StringComparison.Ordinal)) return true;
+        // A level file with a line fewer that still builds is a level with an officer (or a prop) fewer.
+        if (path.StartsWith("Levels/", StringComparison.Ordinal) && !original.TrimStart().StartsWith('{') && what.EndsWith(" taken out", StringComparison.Ordinal)) return true;
         if (original.TrimStart().StartsWith('{') && what.EndsWith(" taken out", StringComparison.Ordinal))
             return !StructuralKeys.Contains(what[..what.IndexOf(" taken out", StringComparison.Ordinal)]);
         return false;

@@ -15,6 +15,8 @@ public sealed class Options
     public string? Scene;
     public int? Level;
     public bool Bench;
+    /// <summary>Multisampled edges: smoother, and a few milliseconds a frame dearer with a software driver.</summary>
+    public bool SmoothEdges;
     /// <summary>The smallest window: the layout scales with it, and below this its smallest text would fall under 12 pixels.</summary>
     public const int MinWidth = 800, MinHeight = 600, MaxSide = 16384;
 
@@ -53,6 +55,7 @@ public sealed class Options
           --scene NAME       open scene NAME after start-up instead of the main menu
           --level K          make level K (1 = the first) the current level in the store in use
           --bench            print frame-time figures at exit
+          --smooth-edges     smooth the 3-D scene's edges by multisampling (slower without a graphics card)
           --size WxH         window size (default 1280x720, or as the window was left; at least 800x600)
           --verbose          let the graphics and sound libraries' own messages through
           --click F:X,Y      click at window pixel X,Y on frame F (repeatable)
@@ -110,6 +113,7 @@ public sealed class Options
                 case "--scene": o.Scene = Next(); break;
                 case "--level": o.Level = NextInt(1); break;
                 case "--bench": o.Bench = true; break;
+                case "--smooth-edges": o.SmoothEdges = true; break;
                 case "--click":
                     var clickText = Next();
                     var parts = clickText.Split(':', ',');

@@ -53,6 +53,9 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     /// <summary>Parts thinner than this (world units) cast no shadow of their own.</summary>
     private const float MinCasterThickness = 0.035f;
 
+    /// <summary>Darkness of the shadows of walls and buildings (the merged meshes that stand up).</summary>
+    private const float StandingShadowDarkness = 0.3f;
+
     /// <summary>Parts smaller than this on screen (bounding radius in pixels) cast no shadow.</summary>
     private const float MinCasterPixels = 4f;
 
@@ -129,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
             c.Emit(this);
         }
         emitting = null;
-        merged.Collect(world, frustum);
+        merged.Collect(world, frustum, sun);
 
         foreach (var b in blobs)
         {
@@ -221,6 +224,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.EnableBackfaceCulling();
         casterShader.Use(uniforms);
         v += casters.Draw();
+        v += merged.DrawShadows(StandingShadowDarkness, ShadowLift);
         Rlgl.DisableBackfaceCulling();
         GlCalls.EndOncePerPixel();
 

@@ -55,7 +55,7 @@ internal sealed class WindowHost : IDisposable
         var (width, height) = saved is { } p && !options.SizeGiven ? (p.Width, p.Height) : (options.Width, options.Height);
         // No vertical sync: the loop paces itself to the game's target frame rate instead. On a
         // scaled display the picture has the display's own pixels.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.SmoothEdges ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(Math.Max(width, Options.MinWidth), Math.Max(height, Options.MinHeight), "Rapsheet");
         if (!Raylib.IsWindowReady())
         {

@@ -6,34 +6,43 @@ namespace Rapsheet.Desktop.Rendering;
 /// <summary>
 /// The scene's <see cref="MergedMesh"/> components, each joined into vertex buffers the first time it
 /// is seen and kept on the GPU while it stays in the scene: a level's floor, walls and surroundings
-/// cost a few draw calls a frame however many parts they have. Buffers of components that left the
-/// scene are unloaded.
+/// cost a few draw calls a frame however many parts they have. Those that stand up from the ground
+/// (walls, buildings, not floors) cast shadows too. Buffers of components that left the scene are unloaded.
 /// </summary>
 internal sealed class MergedMeshes : IDisposable
 {
     // Indices are 16-bit: a mesh with more vertices goes into several buffers.
     private const int MaxVertices = 65000;
+    /// <summary>A mesh at least this tall (world units) casts a shadow; a floor does not.</summary>
+    private const float MinCasterHeight = 0.3f;
 
     private sealed class Entry
     {
         public readonly List<InstanceBatch> Chunks = new();
         public Vector3 Centre;
         public float Radius;
+        public float Bottom, Top;
         public int SeenFrame;
     }
 
     private readonly Dictionary<MergedMesh, Entry> entries = new();
     private readonly List<MergedMesh> found = new();
     private readonly List<InstanceBatch> visible = new();
+    private readonly List<(InstanceBatch Chunk, Matrix4x4 World, Color Color, float Ground)> casters = new();
     private readonly List<MergedMesh> gone = new();
     private readonly MeshData.Mesh[] units = new MeshData.Mesh[7];
     private int frame;
 
-    /// <summary>Finds the scene's merged meshes and queues those in view for <see cref="Draw"/>.</summary>
-    public void Collect(World world, Frustum frustum)
+    /// <summary>
+    /// Finds the scene's merged meshes and queues those in view for <see cref="Draw"/>, and those whose
+    /// shadow along <paramref name="sun"/> may be in view for <see cref="DrawShadows"/>.
+    /// </summary>
+    public void Collect(World world, Frustum frustum, Vector3 sun)
     {
         frame++;
         visible.Clear();
+        casters.Clear();
+        var slope = new Vector2(sun.X, sun.Z).Length() / MathF.Max(-sun.Y, 0.1f);
         world.Collect(found);
         foreach (var m in found)
         {
@@ -42,7 +51,14 @@ internal sealed class MergedMeshes : IDisposable
             var world4 = m.Transform.WorldMatrix;
             var scale = m.Transform.LossyScale;
             var radius = entry.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Visible(Vector3.Transform(entry.Centre, world4), radius)) continue;
+            var centre = Vector3.Transform(entry.Centre, world4);
+            var height = (entry.Top - entry.Bottom) * MathF.Abs(scale.Y);
+            if (m.Lit && m.Color.A >= 0.999f && height >= MinCasterHeight && frustum.Visible(centre, radius * (1f + slope)))
+            {
+                var ground = world4.M42 + entry.Bottom * scale.Y;
+                foreach (var chunk in entry.Chunks) casters.Add((chunk, world4, m.Color, ground));
+            }
+            if (!frustum.Visible(centre, radius)) continue;
             foreach (var chunk in entry.Chunks)
             {
                 chunk.Clear();
@@ -55,6 +71,22 @@ internal sealed class MergedMeshes : IDisposable
 
     /// <summary>Buffers in view this frame.</summary>
     public int Count => visible.Count;
+
+    /// <summary>
+    /// Draws the shadows of the standing meshes onto the ground they stand on, with the caster shader
+    /// bound, after <see cref="Draw"/> (each buffer's one instance is written again for it).
+    /// </summary>
+    public long DrawShadows(float darkness, float lift)
+    {
+        long vertices = 0;
+        foreach (var (chunk, world4, color, ground) in casters)
+        {
+            chunk.Clear();
+            chunk.Add(world4, color, new Vector4(darkness, 0, 0, ground + lift));
+            vertices += chunk.Draw();
+        }
+        return vertices;
+    }
 
     /// <summary>Draws what <see cref="Collect"/> found in view, with the scene's shader bound; the vertices drawn.</summary>
     public long Draw()
@@ -111,6 +143,8 @@ internal sealed class MergedMeshes : IDisposable
         {
             entry.Centre = (min + max) * 0.5f;
             entry.Radius = (max - min).Length() * 0.5f;
+            entry.Bottom = min.Y;
+            entry.Top = max.Y;
         }
         return entry;
     }

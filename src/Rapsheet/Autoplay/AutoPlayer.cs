@@ -168,22 +168,11 @@ public sealed partial class AutoPlayer
         }
         if (hero == null)
         {
-            // A level whose mode is still to come offers to skip the job: take it, and play on.
-            if (level.GetGameDuration() < 1f) return;
-            var skip = world.FindEntity("BtnSkipJob");
-            if (!unplayableReported)
-            {
-                unplayableReported = true;
-                var s = level.GetSettings();
-                var line = string.Create(CultureInfo.InvariantCulture,
-                    $"level {s.Level} alias {s.Alias} {s.Type} {(skip != null ? "skipped: its mode is still to come" : "waiting: the autoplay player plays arena levels only")}");
-                Say(line);
-            }
-            if (skip != null)
-            {
-                finishedLevel = level.GetSettings().Level;
-                Click(world, skip);
-            }
+            // Every mode has its hero: a level without one (damaged content) is said once, and left alone.
+            if (level.GetGameDuration() < 1f || unplayableReported) return;
+            unplayableReported = true;
+            var s = level.GetSettings();
+            Say(string.Create(CultureInfo.InvariantCulture, $"level {s.Level} alias {s.Alias} {s.Type} waiting: it has no hero to play"));
             return;
         }
         if (!level.IsHeroActivated || hero.IsDead()) return;

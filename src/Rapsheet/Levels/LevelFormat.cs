@@ -61,6 +61,7 @@ public sealed class LevelFormat : ITemplateFormat
         east   yard
         south  quay
         west   parking
+
         """;
 
     /// <summary>How long the warm-up took (the benchmarks print it).</summary>

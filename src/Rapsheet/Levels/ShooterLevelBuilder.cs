@@ -205,6 +205,13 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
                 }
                 return false;
             }, "to POINT, woman, death, delay SECONDS, open SECONDS, hide SECONDS");
+            // Two officers of one wave on one spot would stand inside each other: a repeated line.
+            var twin = police.Find(o => o.At.Text == officer.At.Text && o.Wave == officer.Wave && o.From == officer.From);
+            if (twin != null)
+            {
+                Problems.At(officer.At, $"an officer of wave {officer.Wave} already stands there (line {twin.At.Line})");
+                continue;
+            }
             police.Add(officer with { To = to });
         }
     }

@@ -109,6 +109,18 @@ public class LevelFormatTests
     }
 
     [Fact]
+    public void An_officer_line_given_twice_in_a_cover_shooter_level_is_a_mistake()
+    {
+        var text = new Resources(Resources.DefaultRoot).LoadText("Levels/002").Text;
+        var line = text.Split('\n').First(l => l.StartsWith("c1     1   pistol", StringComparison.Ordinal));
+        var error = Error(text.Replace(line, line + "\n" + line));
+        Assert.Contains(error!.Problems, p => p.Contains("an officer of wave 1 already stands there", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_builders_warm_up_level_is_a_good_file() => Assert.Null(Error(Levels.LevelFormat.WarmUpLevel));
+
+    [Fact]
     public void A_file_with_several_mistakes_reports_them_all()
     {
         var error = Error(Good.Replace("#..c...#", "#..q...#").Replace("theme docks", "theme dock"));

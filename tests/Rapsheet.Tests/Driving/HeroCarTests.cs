@@ -108,6 +108,21 @@ public class HeroCarTests
         Assert.Equal(sign * 4 * 8f / 60f, moved, 3);
     }
 
+    [Theory]
+    [InlineData(Key.A, 1)]
+    [InlineData(Key.D, -1)]
+    public void The_kerb_keeps_the_car_on_the_road_without_costing_a_life(Key key, int side)
+    {
+        var drive = Drive.Open(3);
+        drive.Until(() => drive.Car.MoveSpeed > 8, 6, "the car under way");
+        drive.World.Input.Next.Keys.Add(key);
+        drive.Seconds(2);
+        var z = drive.Car.Transform.Position.Z * side;
+        Assert.InRange(z, 1.9f, 2.1f);
+        Assert.Equal(3, drive.City.Hp);
+        Assert.True(drive.Car.MoveSpeed > 12, "the kerb slowed the car");
+    }
+
     [Fact]
     public void Two_crashes_less_than_a_second_apart_cost_one_life()
     {
