@@ -81,6 +81,8 @@ Log.Info($"Rapsheet starting; player data in {dataDir}");
 // level checked against them. Built on another core while the window opens (see below).
 World world = null!;
 Rapsheet.Autoplay.AutoPlayer? autoplayer = null;
+// A start-up scene that cannot be built: a window shows it (the player may never see the console).
+Rapsheet.Engine.Templates.TemplateException? bootFault = null;
 int Prepare()
 {
     var prefs = PrefsStore.Open(dataDir, Rapsheet.Data.Const.IsStoredValueInRange);
@@ -120,7 +122,9 @@ int Prepare()
     catch (Rapsheet.Engine.Templates.TemplateException ex)
     {
         Console.Error.WriteLine($"rapsheet: the game's content is damaged:\n{ex.Message}");
-        return 1;
+        if (options.Headless) return 1;
+        bootFault = ex;
+        return 0;
     }
     // The scene after start-up is read now, off the window's thread; its load then only builds it. A
     // broken file is kept as broken and reported by that load, as ever.
@@ -163,6 +167,7 @@ else
     var opened = window.Open(readOnly ? null : dataDir);
     var prepared = preparing.GetAwaiter().GetResult();
     if (prepared != 0) return prepared;
+    if (bootFault != null) ErrorScreen.Show(world, "The game cannot start", bootFault.Message);
     var clicks = new ScriptedClicks(options.Clicks, options.Drags);
     window.BeforeFrame = w =>
     {

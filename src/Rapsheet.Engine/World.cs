@@ -33,6 +33,8 @@ public sealed class World
     private readonly List<Component> lateUpdaters = new();
     // The components of each type that Collect was asked for, in creation order.
     private readonly Dictionary<Type, List<Component>> byType = new();
+    // For each type of component made, the lists of byType it belongs in (worked out once per type).
+    private readonly Dictionary<Type, List<Component>[]> listsOf = new();
     private readonly List<Component> unstarted = new();
     private readonly List<Component> startBatch = new();   // reused: the unstarted ones being gone through
     // Unstarted components on inactive entities or switched off: left out of the scan until an
@@ -313,8 +315,8 @@ public sealed class World
     {
         c.CreationOrder = ++creationCounter;
         if (walking) added.Add(c); else Take(c);
-        foreach (var (type, list) in byType)
-            if (type.IsInstanceOfType(c)) list.Add(c);
+        if (byType.Count > 0)
+            foreach (var list in ListsOf(c.GetType())) list.Add(c);
         unstarted.Add(c);
         ComponentAdded?.Invoke(c);
     }
@@ -613,6 +615,17 @@ public sealed class World
         foreach (var c in components) if (type.IsInstanceOfType(c)) ofType.Add(c);
         foreach (var c in added) if (type.IsInstanceOfType(c)) ofType.Add(c);
         byType[type] = ofType;
+        listsOf.Clear();
         return ofType;
+    }
+
+    private List<Component>[] ListsOf(Type concrete)
+    {
+        if (listsOf.TryGetValue(concrete, out var lists)) return lists;
+        var found = new List<List<Component>>();
+        foreach (var (type, list) in byType)
+            if (type.IsAssignableFrom(concrete)) found.Add(list);
+        listsOf[concrete] = lists = found.ToArray();
+        return lists;
     }
 }

@@ -271,7 +271,14 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
             var turn = 0f;
             Options(words.GetRange(next, words.Count - next), o => o.Key.Text == "turn" && (Number(o.Values[0], out turn) || true), "turn DEGREES");
             var template = words[first].Text;
-            if (!row) { props.Add(new Prop(template, a, turn)); continue; }
+            if (!row)
+            {
+                // The same piece twice on one spot is a line written twice, not a choice.
+                if (props.Exists(p => p.Template == template && p.At == a))
+                    Problems.At(words[first], $"a {template} already stands at ({a.X}, {a.Y})");
+                else props.Add(new Prop(template, a, turn));
+                continue;
+            }
             var length = Vector2.Distance(a, b);
             for (var d = 0f; d <= length + 1e-3f; d += step)
                 props.Add(new Prop(template, length > 0 ? Vector2.Lerp(a, b, d / length) : a, turn));

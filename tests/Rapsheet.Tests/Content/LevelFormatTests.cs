@@ -109,12 +109,16 @@ public class LevelFormatTests
     }
 
     [Fact]
-    public void An_officer_line_given_twice_in_a_cover_shooter_level_is_a_mistake()
+    public void An_officer_or_a_prop_line_given_twice_in_a_cover_shooter_level_is_a_mistake()
     {
         var text = new Resources(Resources.DefaultRoot).LoadText("Levels/002").Text;
-        var line = text.Split('\n').First(l => l.StartsWith("c1     1   pistol", StringComparison.Ordinal));
-        var error = Error(text.Replace(line, line + "\n" + line));
-        Assert.Contains(error!.Problems, p => p.Contains("an officer of wave 1 already stands there", StringComparison.Ordinal));
+        var lines = text.Split('\n');
+        foreach (var (start, expected) in new[] { ("c1     1   pistol", "an officer of wave 1 already stands there"), ("Street/Hydrant", "a Street/Hydrant already stands at") })
+        {
+            var line = lines.First(l => l.StartsWith(start, StringComparison.Ordinal));
+            var error = Error(text.Replace(line, line + "\n" + line));
+            Assert.Contains(error!.Problems, p => p.Contains(expected, StringComparison.Ordinal));
+        }
     }
 
     [Fact]
