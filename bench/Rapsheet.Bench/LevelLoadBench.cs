@@ -33,14 +33,14 @@ internal static class LevelLoadBench
         {
             var m = Load(Booted(), path);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{path}: build_ms={m.BuildMs:0.00} instantiate_ms={m.InstantiateMs:0.00} entities={m.Entities} merged_meshes={m.Meshes} merged_parts={m.Parts}"));
+                $"{path}: build_ms={m.BuildMs:0.00} instantiate_ms={m.InstantiateMs:0.00} first_frame_ms={m.FirstFrameMs:0.00} entities={m.Entities} merged_meshes={m.Meshes} merged_parts={m.Parts}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"levelload level={biggest} startup_warmup_ms={Rapsheet.Levels.LevelFormat.WarmUpMilliseconds:0.0} cold_ms={cold.BuildMs + cold.InstantiateMs:0.0} cold_build_ms={cold.BuildMs:0.0} cold_instantiate_ms={cold.InstantiateMs:0.0} warm_ms={warm.BuildMs + warm.InstantiateMs:0.0} entities={cold.Entities} merged_parts={cold.Parts}"));
+            $"levelload level={biggest} startup_warmup_ms={Rapsheet.Levels.LevelFormat.WarmUpMilliseconds:0.0} cold_ms={cold.BuildMs + cold.InstantiateMs:0.0} cold_build_ms={cold.BuildMs:0.0} cold_instantiate_ms={cold.InstantiateMs:0.0} cold_first_frame_ms={cold.FirstFrameMs:0.0} warm_ms={warm.BuildMs + warm.InstantiateMs:0.0} entities={cold.Entities} merged_parts={cold.Parts}"));
         return 0;
     }
 
-    private readonly record struct Figures(double BuildMs, double InstantiateMs, int Entities, int Meshes, int Parts);
+    private readonly record struct Figures(double BuildMs, double InstantiateMs, double FirstFrameMs, int Entities, int Meshes, int Parts);
 
     private static World Booted()
     {
@@ -61,10 +61,14 @@ internal static class LevelLoadBench
         watch.Restart();
         var root = world.ActiveScene.Instantiate(template);
         var instantiate = watch.Elapsed.TotalMilliseconds;
+        // The first frame starts everything, the merging of the props' primitives among it.
+        watch.Restart();
+        world.Tick(1f / 60f);
+        var firstFrame = watch.Elapsed.TotalMilliseconds;
         var meshes = root.GetComponentsInChildren<MergedMesh>(includeInactive: true);
         var parts = 0;
         foreach (var m in meshes) parts += m.PartCount;
-        return new Figures(build, instantiate, Count(root.Transform), meshes.Count, parts);
+        return new Figures(build, instantiate, firstFrame, Count(root.Transform), meshes.Count, parts);
     }
 
     private static int Count(Transform t)

@@ -72,8 +72,14 @@ public sealed partial class ArenaLevelBuilder
         return ((a + b) * 0.5f, new Vector2(rect.Width * cell, rect.Height * cell));
     }
 
+    /// <summary>
+    /// Props stand under one entity whose primitives are drawn merged (they never move); shelters,
+    /// which burn and blow apart, stand on their own.
+    /// </summary>
     private void AddProps(Node root)
     {
+        var props = new Node("Props").With("StaticBatch");
+        root.Add(props);
         var count = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var r = 0; r < Rows; r++)
             for (var c = 0; c < Columns; c++)
@@ -82,7 +88,8 @@ public sealed partial class ArenaLevelBuilder
                 if (g.Kind != Kind.Prop || g.Template is not { } template) continue;
                 var baseName = template[(template.LastIndexOf('/') + 1)..];
                 count[baseName] = count.GetValueOrDefault(baseName) + 1;
-                root.Add(Node.Of(template, $"{baseName}{count[baseName]}").At(PropCentre(c, r)).Turned(g.Turn));
+                var parent = template.StartsWith("Shelters/", StringComparison.Ordinal) ? root : props;
+                parent.Add(Node.Of(template, $"{baseName}{count[baseName]}").At(PropCentre(c, r)).Turned(g.Turn));
             }
     }
 

@@ -61,8 +61,10 @@ public sealed class LevelFormat : ITemplateFormat
         east   yard
         south  quay
         west   parking
+        """ + "\n";
 
-        """;
+    /// <summary>The warm-up level's template (compiled, not cached).</summary>
+    public static Template WarmUpTemplate(TemplateLibrary library) => library.Parse("Levels/warm-up", WarmUpLevel);
 
     /// <summary>How long the warm-up took (the benchmarks print it).</summary>
     public static double WarmUpMilliseconds { get; private set; }
@@ -70,7 +72,7 @@ public sealed class LevelFormat : ITemplateFormat
     private static void WarmUp(TemplateLibrary library)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        try { library.Parse("Levels/warm-up", WarmUpLevel); }
+        try { WarmUpTemplate(library); }
         catch (TemplateException ex) { Log.Warning($"the level builder's warm-up failed: {ex.Problems[0]}"); }
         WarmUpMilliseconds = watch.Elapsed.TotalMilliseconds;
     }

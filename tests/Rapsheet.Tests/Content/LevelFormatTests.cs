@@ -72,8 +72,25 @@ public class LevelFormatTests
             }
         Assert.Equal(6 * 3, tiles.Count);   // a tile under every cell inside the walls, the crate's too
         Assert.Contains(new Vector3(-5, 0.01f, 2), tiles);
+        // The crate is drawn merged with the other props, and still blocks the way.
+        var crate = world.FindEntity("Crate1")!;
+        Assert.All(crate.GetComponentsInChildren<Rapsheet.Engine.Rendering.MeshRenderer>(), r => Assert.False(r.Enabled));
+        var merged = world.FindEntity("Props")!.GetComponentsInChildren<Rapsheet.Engine.Rendering.MergedMesh>();
+        var wood = Assert.Single(merged, m => m.Color == Color.Html("#b07a45"));
+        wood.Part(0, out var box);
+        Assert.True(Vector3.Distance(new Vector3(-1, 0.5f, 0), box.Translation) < 1e-3f, $"the crate's box is drawn at {box.Translation}");
+        Assert.NotNull(crate.GetComponent<Rapsheet.Engine.Physics.BoxCollider>());
         // Two wall rectangles across the top and bottom rows, two down the sides, the floor slab and the crate.
         Assert.Equal(6, world.FindAll<Rapsheet.Engine.Physics.BoxCollider>().Count(b => b.Entity.Layer == Const.LAYER_WALLS && b.Entity.Tag == "Building"));
+    }
+
+    [Fact]
+    public void The_level_the_game_builds_at_start_up_to_warm_up_still_builds()
+    {
+        // A warm-up that fails only logs a warning, and the first level's load pays for it unseen.
+        var world = TestWorld.Create();
+        var root = world.ActiveScene.Instantiate(Rapsheet.Levels.LevelFormat.WarmUpTemplate(world.Templates));
+        Assert.Equal(2, root.GetComponentsInChildren<ArcheroEnemy>().Count);
     }
 
     [Theory]
