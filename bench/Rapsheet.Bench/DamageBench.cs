@@ -267,11 +267,28 @@ internal static class DamageBench
     {
         if (SameShape(path, original, damaged)) return true;
         if (what.StartsWith("grid row", StringComparison.Ordinal)) return true;
+        // One cell of a grid for another (a crate where a wall was) is a different room, not a broken file.
+        if (what.StartsWith("byte ", StringComparison.Ordinal) && original.Length == damaged.Length && InGrid(original, FirstChange(original, damaged))) return true;
         // A level file with a line fewer that still builds is a level with an officer (or a prop) fewer.
         if (path.StartsWith("Levels/", StringComparison.Ordinal) && !original.TrimStart().StartsWith('{') && what.EndsWith(" taken out", StringComparison.Ordinal)) return true;
         if (original.TrimStart().StartsWith('{') && what.EndsWith(" taken out", StringComparison.Ordinal))
             return !StructuralKeys.Contains(what[..what.IndexOf(" taken out", StringComparison.Ordinal)]);
         return false;
+    }
+
+    private static int FirstChange(string a, string b)
+    {
+        for (var i = 0; i < a.Length; i++) if (a[i] != b[i]) return i;
+        return -1;
+    }
+
+    // Whether a position of a level file lies on a row of its [grid] section.
+    private static bool InGrid(string text, int at)
+    {
+        var start = text.IndexOf("\n[grid]", StringComparison.Ordinal);
+        if (start < 0 || at <= start + 7) return false;
+        var end = text.IndexOf("\n[", start + 7, StringComparison.Ordinal);
+        return end < 0 || at < end;
     }
 
     /// <summary>Whether the damaged file has every name of the original in place: only a value differs.</summary>

@@ -109,6 +109,10 @@ public sealed partial class ArenaLevelBuilder
                 var w = line.Words[i];
                 switch (w.Text)
                 {
+                    case "route" or "look" when (w.Text == "route" ? officer.RouteWord : officer.Look) != null:
+                        Problems.At(w, $"the officer's {w.Text} is given twice");
+                        i++;
+                        break;
                     case "route" when i + 1 < line.Words.Count: officer.RouteWord = line.Words[++i]; break;
                     case "look" when i + 1 < line.Words.Count: officer.Look = line.Words[++i]; break;
                     case "rifle": officer.Rifle = true; break;

@@ -45,6 +45,9 @@ public abstract class LevelBuilder
         if (!text.EndsWithLineBreak)
             Problems.At(text.LineCount, 1, "the file stops inside this line: it looks cut off (a level file ends with a line break)");
 
+        if (text.ControlCharacter is { } cc)
+            Problems.At(cc.Line, cc.Column, $"a control character (0x{(int)cc.Char:x2}) stands in the text: the file is damaged");
+
         // The first header line names the level type (the format picked this builder by it).
         for (var i = 1; i < text.Header.Count; i++)
         {

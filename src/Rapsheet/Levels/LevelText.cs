@@ -25,6 +25,9 @@ public sealed class LevelText
 
     /// <summary>Whether the last line is ended: a level file that stops inside a line was cut off.</summary>
     public bool EndsWithLineBreak { get; }
+
+    /// <summary>Where the first control character stands (line, column, the character), if any: text a person writes has none.</summary>
+    public (int Line, int Column, char Char)? ControlCharacter { get; private init; }
     public IReadOnlyList<LevelLine> Header { get; }
     public IReadOnlyList<LevelSection> Sections { get; }
 
@@ -63,7 +66,15 @@ public sealed class LevelText
             else current.Lines.Add(line);
         }
         var ended = text.EndsWith('\n');
-        return new LevelText(path, header, sections, ended ? lines.Length - 1 : lines.Length, ended);
+        (int, int, char)? control = null;
+        for (var i = 0; i < lines.Length && control == null; i++)
+            for (var c = 0; c < lines[i].Length; c++)
+                if (char.IsControl(lines[i][c]) && lines[i][c] is not ('\t' or '\r'))
+                {
+                    control = (i + 1, c + 1, lines[i][c]);
+                    break;
+                }
+        return new LevelText(path, header, sections, ended ? lines.Length - 1 : lines.Length, ended) { ControlCharacter = control };
     }
 }
 

@@ -109,6 +109,8 @@ public class LevelFormatTests
     [InlineData("theme docks", "theme dock", "line 2, column 7: no theme 'dock'")]
     [InlineData("[police]", "[polis]", "line 23, column 1: unknown section [polis]")]
     [InlineData("level arena", "level arenas", "line 1, column 7: no level type 'arenas'")]
+    [InlineData("A  route beat", "A  route beat\u0002", "line 24, column 14: a control character (0x02) stands in the text")]
+    [InlineData("A  route beat", "A  route beat route beat", "line 24, column 15: the officer's route is given twice")]
     public void A_mistake_is_reported_with_its_line_and_column(string line, string mistake, string expected)
     {
         Assert.Contains(line, Good);
