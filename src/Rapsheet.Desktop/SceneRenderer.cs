@@ -261,12 +261,12 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
             FogRange = new Vector2(cam.FarClip * 0.35f, cam.FarClip),
         };
         sun = ShadowDirection(dir);
-        uniforms.LightDir = dir;
     }
 
     /// <summary>
     /// The direction shadows are cast in: the sun's, kept at least about 35° above the horizon so that
-    /// a low (or upward) light still throws short shadows onto the ground rather than endless ones.
+    /// a low (or upward) light still throws shadows at most about one and a half times as long as
+    /// their caster is tall, rather than endless ones.
     /// </summary>
     internal static Vector3 ShadowDirection(Vector3 light)
     {
