@@ -144,6 +144,21 @@ public class LevelFormatTests
     public void The_builders_warm_up_level_is_a_good_file() => Assert.Null(Error(Levels.LevelFormat.WarmUpLevel));
 
     [Fact]
+    public void A_broken_level_file_shows_the_error_screen_with_the_line_and_column_and_keeps_the_progress()
+    {
+        var store = PrefsStore.InMemory();
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 3);
+        var world = TestWorld.Create(store);
+        world.Resources.Override("Levels/004", Good.Replace("#..c...#", "#..q...#"));
+        GameScenes.Boot(world, GameScenes.Game);
+        world.Run(3);
+        var screen = world.FindFirst<ErrorScreen>();
+        Assert.NotNull(screen);
+        Assert.Contains("Levels/004: line 16, column 4: 'q' is not in the legend", screen!.Details);
+        Assert.Equal(3, store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX));
+    }
+
+    [Fact]
     public void A_file_with_several_mistakes_reports_them_all()
     {
         var error = Error(Good.Replace("#..c...#", "#..q...#").Replace("theme docks", "theme dock"));
