@@ -80,6 +80,7 @@ internal static class FrameBench
         var tickMs = new List<double>(maxFrames);
         var planMs = new List<double>(maxFrames);
         long steadyBytes = 0;
+        var bytesPerFrame = new List<long>(maxFrames);
         var steadyFrames = 0;
         var allocatingFrames = 0;
         var wall = Stopwatch.StartNew();
@@ -99,6 +100,7 @@ internal static class FrameBench
             tickMs.Add((t2 - t1) * tf);
             planMs.Add((t1 - t0) * tf);
             steadyBytes += bytes;
+            bytesPerFrame.Add(bytes);
             steadyFrames++;
             if (bytes > 0) allocatingFrames++;
         }
@@ -107,10 +109,15 @@ internal static class FrameBench
         if (quiet) return;
 
         var type = Level.Instance?.GetSettings().Type.ToString() ?? "?";
+        // The second half of the fight: what is made once (a template read on first use, the autoplay
+        // player's grid) has been made by then.
+        long lateBytes = 0;
+        for (var i = bytesPerFrame.Count / 2; i < bytesPerFrame.Count; i++) lateBytes += bytesPerFrame[i];
+        var late = bytesPerFrame.Count - bytesPerFrame.Count / 2;
         var outcome = player.Reports.Count > 0 ? player.Reports[0] : $"level {number} undecided after {LevelSeconds:F0}s";
         Console.WriteLine(outcome);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame level={number} type={type} frames={frames} tick_mean_ms={Mean(tickMs):F3} tick_p99_ms={Percentile(tickMs, 0.99):F3} plan_mean_ms={Mean(planMs):F3} gc_bytes_per_frame={(steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames):F1} allocating_frames={allocatingFrames} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0}"));
+            $"frame level={number} type={type} frames={frames} tick_mean_ms={Mean(tickMs):F3} tick_p99_ms={Percentile(tickMs, 0.99):F3} plan_mean_ms={Mean(planMs):F3} gc_bytes_per_frame={(steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames):F1} late_gc_bytes_per_frame={(late == 0 ? 0 : (double)lateBytes / late):F1} allocating_frames={allocatingFrames} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0}"));
     }
 
     /// <summary>The whole campaign from the first level, as <c>--headless --autoplay</c> plays it.</summary>

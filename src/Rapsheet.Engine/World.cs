@@ -482,7 +482,6 @@ public sealed class World
         foreach (var r in scene.Roots.ToArray()) DestroyNow(r);
         // What stays alive (moved under a kept entity, say) keeps its delayed destroy.
         destroyQueue.RemoveAll(static d => !d.Entity.IsAlive);
-        if (scene == ActiveScene) waitingToStart.RemoveAll(static c => c.IsDestroyed);
         Routines.Sweep();
         Compact();
     }

@@ -75,12 +75,16 @@ public sealed partial class PhysicsWorld
             if (fresh[i].ShapeFieldsChanged()) Refresh(fresh[i].Slot);
     }
 
-    /// <summary>At a physics step: follows every change of transform or shape field.</summary>
-    private void SyncAll()
+    /// <summary>At a physics step: follows every change of transform or shape field; with <paramref name="rollCall"/> it also takes the step's roll call, in the same pass.</summary>
+    private void SyncAll(bool rollCall = false)
     {
         syncedChanges = world.TransformChanges;
         for (var i = 0; i < count; i++)
-            if (transforms[i].Version != versions[i] || colliders[i].ShapeFieldsChanged()) Refresh(i);
+        {
+            var c = colliders[i];
+            if (transforms[i].Version != versions[i] || c.ShapeFieldsChanged()) Refresh(i);
+            if (rollCall) TakeRollCall(c);
+        }
         fresh.Clear();
         // Many colliders added since the tree was last built well (a level was just built, or a
         // great many shots came and went): build it again from the top.

@@ -34,23 +34,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Frame step 4, after the fixed updates: the trigger contacts of this step.</summary>
     internal void Step()
     {
-        SyncAll();
-        TakeRollCall();
+        SyncAll(rollCall: true);
         FindContacts();
         CompareWithPrevious();
         RaiseEnters();
     }
 
     /// <summary>Who takes part in this step; a collider that did not at the previous one gets a new identity.</summary>
-    private void TakeRollCall()
+    private void TakeRollCall(Collider c)
     {
-        for (var i = 0; i < count; i++)
-        {
-            var c = colliders[i];
-            var live = c.IsLive;
-            if (live && !c.InStep) c.Serial = ++lastSerial;
-            c.InStep = live;
-        }
+        var live = c.IsLive;
+        if (live && !c.InStep) c.Serial = ++lastSerial;
+        c.InStep = live;
     }
 
     private void FindContacts()

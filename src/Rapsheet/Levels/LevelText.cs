@@ -55,9 +55,12 @@ public sealed class LevelText
             var raw = lines[i].TrimEnd('\r');
             var trimmed = raw.Trim();
             if (trimmed.Length == 0 || trimmed.StartsWith("//", StringComparison.Ordinal)) continue;
-            if (trimmed.StartsWith('[') && trimmed.EndsWith(']'))
+            // A section's name line may end with a comment, as any other line.
+            var cut = trimmed.IndexOf(" //", StringComparison.Ordinal);
+            var heading = cut >= 0 ? trimmed[..cut].TrimEnd() : trimmed;
+            if (heading.StartsWith('[') && heading.EndsWith(']'))
             {
-                current = new LevelSection(trimmed[1..^1].Trim(), i + 1, raw.IndexOf('[') + 1);
+                current = new LevelSection(heading[1..^1].Trim(), i + 1, raw.IndexOf('[') + 1);
                 sections.Add(current);
                 continue;
             }

@@ -108,6 +108,7 @@ public class LevelFormatTests
     [InlineData("c  prop Arena/Crate", "c  prop Arena/Crat", "line 9, column 9: no template 'Arena/Crat'")]
     [InlineData("theme docks", "theme dock", "line 2, column 7: no theme 'dock'")]
     [InlineData("[police]", "[polis]", "line 23, column 1: unknown section [polis]")]
+    [InlineData("[police]", "[polis]  // who stands where", "line 23, column 1: unknown section [polis]")]
     [InlineData("level arena", "level arenas", "line 1, column 7: no level type 'arenas'")]
     [InlineData("A  route beat", "A  route beat\u0002", "line 24, column 14: a control character (0x02) stands in the text")]
     [InlineData("A  route beat", "A  route beat route beat", "line 24, column 15: the officer's route is given twice")]
@@ -132,7 +133,7 @@ public class LevelFormatTests
     {
         var text = new Resources(Resources.DefaultRoot).LoadText("Levels/002").Text;
         var lines = text.Split('\n');
-        foreach (var (start, expected) in new[] { ("c1     1   pistol", "an officer of wave 1 already stands there"), ("Street/Hydrant", "a Street/Hydrant already stands at") })
+        foreach (var (start, expected) in new[] { ("c1     1   pistol", "an officer of wave 1 already stands there"), ("Street/Hydrant", "a Street/Hydrant already stands at"), ("row Street/LampPost", "where this row begins") })
         {
             var line = lines.First(l => l.StartsWith(start, StringComparison.Ordinal));
             var error = Error(text.Replace(line, line + "\n" + line));
@@ -142,6 +143,32 @@ public class LevelFormatTests
 
     [Fact]
     public void The_builders_warm_up_level_is_a_good_file() => Assert.Null(Error(Levels.LevelFormat.WarmUpLevel));
+
+    [Fact]
+    public void A_broken_level_file_shows_the_error_screen_with_the_line_and_column_and_keeps_the_progress()
+    {
+        var store = PrefsStore.InMemory();
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 3);
+        var world = TestWorld.Create(store);
+        world.Resources.Override("Levels/004", Good.Replace("#..c...#", "#..q...#"));
+        GameScenes.Boot(world, GameScenes.Game);
+        world.Run(3);
+        var screen = world.FindFirst<ErrorScreen>();
+        Assert.NotNull(screen);
+        Assert.Contains("Levels/004: line 16, column 4: 'q' is not in the legend", screen!.Details);
+        Assert.Equal(3, store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX));
+    }
+
+    [Fact]
+    public void The_worked_example_of_the_level_page_builds()
+    {
+        var world = TestWorld.Create();
+        var page = File.ReadAllText(Path.Combine(world.Resources.Root, "Levels", "README.md"));
+        var start = page.IndexOf("```\nlevel arena", page.IndexOf("A worked example", StringComparison.Ordinal), StringComparison.Ordinal) + 4;
+        var example = page[start..page.IndexOf("```", start, StringComparison.Ordinal)];
+        var root = world.ActiveScene.Instantiate(world.Templates.Parse("Levels/901", example));
+        Assert.Equal(3, root.GetComponentsInChildren<ArcheroEnemy>().Count);
+    }
 
     [Fact]
     public void A_file_with_several_mistakes_reports_them_all()
