@@ -33,7 +33,8 @@ internal static class DamageBench
         ("Data/levels", 1), ("Data/balance_arena", 1), ("Data/balance_shooter", 2), ("Data/skins", 1),
         ("Scenes/Init", 1), ("Scenes/MainMenu", 1), ("Scenes/Game", 1),
         ("Fighters/ArenaHero", 1), ("Fighters/PoliceOfficer", 1), ("Combat/PistolBullet", 1), ("Templates/ArcheroHpBar", 1),
-        ("Levels/001", 1), ("Levels/002", 2), ("Levels/003", 3), ("Levels/004", 4),
+        ("Fighters/Hero", 2), ("Cars/RacingHeroCar", 3), ("Cars/TrafficCar", 3),
+        ("Levels/001", 1), ("Levels/002", 2), ("Levels/003", 3), ("Levels/004", 4), ("Levels/005", 5), ("Levels/006", 6),
     };
 
     public static int Run(string[] args)

@@ -279,6 +279,11 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
                 else props.Add(new Prop(template, a, turn));
                 continue;
             }
+            if (props.Exists(p => p.Template == template && p.At == a))
+            {
+                Problems.At(words[first], $"a {template} already stands at ({a.X}, {a.Y}), where this row begins");
+                continue;
+            }
             var length = Vector2.Distance(a, b);
             for (var d = 0f; d <= length + 1e-3f; d += step)
                 props.Add(new Prop(template, length > 0 ? Vector2.Lerp(a, b, d / length) : a, turn));

@@ -28,9 +28,20 @@ public class AudioObject : Component
         ? userSettings.IsSoundOn()
         : GameSettings.ReadSwitch(World.Prefs, Const.PLAYER_SETTINGS_SOUND_ON, true);
 
-    public bool IsPlaying(int sourceIndex) => audioSources[sourceIndex].IsPlaying;
+    public bool IsPlaying(int sourceIndex) => Known(sourceIndex) && audioSources[sourceIndex].IsPlaying;
 
-    public bool IsPaused(int sourceIndex) => paused[sourceIndex];
+    public bool IsPaused(int sourceIndex) => Known(sourceIndex) && paused[sourceIndex];
+
+    // A source the content did not give (a list left short) plays nothing; the log says so once.
+    private bool missingReported;
+
+    private bool Known(int sourceIndex)
+    {
+        if ((uint)sourceIndex < (uint)audioSources.Length && audioSources[sourceIndex] != null) return true;
+        if (!missingReported) Log.Error($"{Entity.Name}/AudioObject: there is no sound source {sourceIndex} (the object has {audioSources.Length})");
+        missingReported = true;
+        return false;
+    }
 
     public bool Has(int sourceIndex) => sourceIndex < audioSources.Length;
 
@@ -41,6 +52,7 @@ public class AudioObject : Component
     /// <summary>Starts the sound from the beginning when sound is on; the loop mode is remembered either way, so that switching sound on can start it.</summary>
     public void Play(int sourceIndex, bool loop)
     {
+        if (!Known(sourceIndex)) return;
         withLoop[sourceIndex] = loop;
         if (!SoundOn) return;
         var source = audioSources[sourceIndex];
@@ -51,19 +63,23 @@ public class AudioObject : Component
 
     public void Pause(int sourceIndex)
     {
+        if (!Known(sourceIndex)) return;
         audioSources[sourceIndex].Pause();
         paused[sourceIndex] = true;
     }
 
     public void UnPause(int sourceIndex)
     {
-        if (!SoundOn) return;
+        if (!SoundOn || !Known(sourceIndex)) return;
         audioSources[sourceIndex].UnPause();
         paused[sourceIndex] = false;
     }
 
     /// <summary>Stops the sound and leaves its flags, so a stopped looped sound starts again when the set is resumed.</summary>
-    public void Stop(int sourceIndex) => audioSources[sourceIndex].Stop();
+    public void Stop(int sourceIndex)
+    {
+        if (Known(sourceIndex)) audioSources[sourceIndex].Stop();
+    }
 
     /// <summary>True pauses whatever plays; false resumes what was paused and restarts every other looped sound.</summary>
     public void SetPause4All(bool value)

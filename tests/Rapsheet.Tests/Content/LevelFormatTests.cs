@@ -133,7 +133,7 @@ public class LevelFormatTests
     {
         var text = new Resources(Resources.DefaultRoot).LoadText("Levels/002").Text;
         var lines = text.Split('\n');
-        foreach (var (start, expected) in new[] { ("c1     1   pistol", "an officer of wave 1 already stands there"), ("Street/Hydrant", "a Street/Hydrant already stands at") })
+        foreach (var (start, expected) in new[] { ("c1     1   pistol", "an officer of wave 1 already stands there"), ("Street/Hydrant", "a Street/Hydrant already stands at"), ("row Street/LampPost", "where this row begins") })
         {
             var line = lines.First(l => l.StartsWith(start, StringComparison.Ordinal));
             var error = Error(text.Replace(line, line + "\n" + line));

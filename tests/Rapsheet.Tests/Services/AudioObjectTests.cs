@@ -33,6 +33,22 @@ public class AudioObjectTests
     }
 
     [Fact]
+    public void A_source_the_content_left_out_plays_nothing_and_is_reported_once()
+    {
+        var f = Setup(soundOn: true);
+        using var log = Log.Capture();
+        f.Audio.Play(3);
+        f.Audio.Play(-1, true);
+        f.Audio.Pause(7);
+        f.Audio.Stop(3);
+        Assert.False(f.Audio.IsPlaying(3));
+        f.Audio.Play(0);
+        Assert.True(f.Audio.IsPlaying(0));
+        Assert.Equal(1, log.Count("there is no sound source 3 (the object has 3)", LogLevel.Error));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
     public void With_sound_off_nothing_starts_and_switching_sound_on_starts_the_looped_request()
     {
         var f = Setup(soundOn: false);
