@@ -34,12 +34,22 @@ public sealed partial class AutoPlayer
         HoldFire(world, false);
     }
 
+    /// <summary>
+    /// Holds Space down or lets it go. Held, it is pressed again every frame: in the window the
+    /// keyboard's own state is read first and would let it go.
+    /// </summary>
     private void HoldFire(World world, bool hold)
     {
+        var next = world.Input.Next;
+        if (hold && fireHeld)
+        {
+            next.Keys.Add(Key.Space);
+            return;
+        }
         if (hold == fireHeld) return;
         fireHeld = hold;
-        if (hold) world.Input.Next.KeyDown(Key.Space);
-        else world.Input.Next.KeyUp(Key.Space);
+        if (hold) next.KeyDown(Key.Space);
+        else next.KeyUp(Key.Space);
     }
 
     private void PlayCover(World world, ShooterHero hero)

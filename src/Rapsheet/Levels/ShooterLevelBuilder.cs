@@ -309,7 +309,7 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
     private readonly record struct Option(LevelWord Key, List<LevelWord> Values);
 
     /// <summary>
-    /// Reads options after a line's fixed words: a flag, or a key and the words up to the next key.
+    /// Reads options after a line's fixed words: a flag, or a key and its values (two for a position).
     /// <paramref name="read"/> takes an option and says whether it knows it.
     /// </summary>
     private void Options(List<LevelWord> words, Func<Option, bool> read, string known)
@@ -318,18 +318,33 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
         while (i < words.Count)
         {
             var key = words[i++];
-            var values = new List<LevelWord>();
-            while (i < words.Count && !IsOptionKey(words[i].Text)) values.Add(words[i++]);
-            if (values.Count == 0 && TakesValue(key.Text))
+            if (!OptionKeys.Contains(key.Text))
             {
-                Problems.At(key, $"'{key.Text}' needs a value");
+                Problems.At(key, $"unknown option '{key.Text}' (known: {known})");
                 continue;
             }
+            var wanted = ValueCount(key.Text);
+            if (i + wanted > words.Count)
+            {
+                Problems.At(key, $"'{key.Text}' needs {(wanted == 2 ? "a position X Z" : "a value")}");
+                return;
+            }
+            var values = words.GetRange(i, wanted);
+            i += wanted;
             if (!read(new Option(key, values))) Problems.At(key, $"unknown option '{key.Text}' (known: {known})");
         }
     }
 
-    private static bool TakesValue(string key) => key is "face" or "turn" or "behind" or "help" or "next" or "stay" or "to" or "delay" or "open" or "hide" or "height" or "colour";
+    private static readonly HashSet<string> OptionKeys = new(StringComparer.Ordinal)
+    {
+        "face", "turn", "behind", "cover", "help", "next", "stay", "to", "woman", "death", "delay", "open", "hide", "height", "colour",
+    };
 
-    private static bool IsOptionKey(string word) => TakesValue(word) || word is "cover" or "woman" or "death";
+    /// <summary>How many words follow an option's key: a position has two, a flag none, anything else one.</summary>
+    private static int ValueCount(string key) => key switch
+    {
+        "face" => 2,
+        "cover" or "woman" or "death" => 0,
+        _ => 1,
+    };
 }
