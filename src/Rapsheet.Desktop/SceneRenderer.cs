@@ -62,12 +62,14 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     /// <summary>Vertices and instances of the last frame's 3-D pass, for the benchmarks.</summary>
     public long VerticesDrawn { get; private set; }
     public long InstancesDrawn { get; private set; }
+    /// <summary>Time the last frame spent gathering and sorting what to draw, before any drawing.</summary>
+    public double CollectMilliseconds { get; private set; }
 
     public void Load()
     {
         opaque = new ShapeBatches(256);
         clear = new ShapeBatches(16);
-        casters = new ShapeBatches(128);
+        casters = new ShapeBatches(128, silhouettes: true);
         discs = new InstanceBatch(MeshData.Build(PrimitiveShape.Plane), 128);
         sprites = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
         glows = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
@@ -97,9 +99,11 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathX.Deg2Rad / 2f);
         nearClip = cam.NearClip;
 
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Collect(lights);
         SetUniforms(cam, viewProj);
         Collect(world);
+        CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
         Submit();
     }

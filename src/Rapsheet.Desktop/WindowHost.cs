@@ -165,9 +165,15 @@ internal sealed class WindowHost : IDisposable
         // than asked as it opened (a taskbar, a title bar on a screen just as high) without telling
         // the window library: asking for the size again makes it report the size the window got, so
         // that the picture follows the real window from the first frame.
-        var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (mw > 0 && mh > 0) (sw, sh) = (Math.Min(sw, mw), Math.Min(sh, mh));
-        Raylib.SetWindowSize(sw, sh);
+        // On a scaled display the library sizes the window for it and takes sizes in units that
+        // differ between systems: it is left as it opened.
+        var dpi = Raylib.GetWindowScaleDPI();
+        if (dpi.X == 1 && dpi.Y == 1)
+        {
+            var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (mw > 0 && mh > 0) (sw, sh) = (Math.Min(sw, mw), Math.Min(sh, mh));
+            Raylib.SetWindowSize(sw, sh);
+        }
         if (saved is { } p)
         {
             savedPlacement = p;

@@ -27,6 +27,19 @@ internal static class MeshData
     /// </summary>
     public static int DetailFor(float pixelRadius) => pixelRadius < 7f ? 0 : pixelRadius < 36f ? 1 : 2;
 
+    /// <summary>
+    /// The shape as an outline only, for shadows: corners shared whatever the faces' normals, so a box
+    /// has 8 vertices instead of 24 and every vertex is shaded once.
+    /// </summary>
+    public static Mesh BuildSilhouette(PrimitiveShape shape, int detail)
+    {
+        welding = true;
+        try { return Build(shape, detail); }
+        finally { welding = false; }
+    }
+
+    [ThreadStatic] private static bool welding;
+
     public static Mesh Build(PrimitiveShape shape, int detail = DetailLevels - 1)
     {
         var sides = detail switch { 0 => 6, 1 => 10, _ => 16 };
@@ -73,6 +86,7 @@ internal static class MeshData
         // Vertices that agree in place and normal are shared, so smooth shapes shade each corner once.
         private void V(Vector3 p, Vector3 n)
         {
+            if (welding) n = Vector3.Zero;
             var key = (Round(p), Round(n));
             if (!seen.TryGetValue(key, out var index))
             {

@@ -9,7 +9,8 @@ internal sealed class ShapeBatches : IDisposable
     public const int ShapeCount = 7;
     private readonly InstanceBatch[] batches = new InstanceBatch[ShapeCount * MeshData.DetailLevels];
 
-    public ShapeBatches(int capacity)
+    /// <param name="silhouettes">Meshes with shared corners and no normals (for shadows).</param>
+    public ShapeBatches(int capacity, bool silhouettes = false)
     {
         for (var s = 0; s < ShapeCount; s++)
         {
@@ -17,7 +18,7 @@ internal sealed class ShapeBatches : IDisposable
             for (var d = 0; d < MeshData.DetailLevels; d++)
                 // Shapes with one level share its batch under every index.
                 batches[s * MeshData.DetailLevels + d] = MeshData.IsRound(shape) || d == 0
-                    ? new InstanceBatch(MeshData.Build(shape, d), capacity)
+                    ? new InstanceBatch(silhouettes ? MeshData.BuildSilhouette(shape, d) : MeshData.Build(shape, d), capacity)
                     : batches[s * MeshData.DetailLevels];
         }
     }
