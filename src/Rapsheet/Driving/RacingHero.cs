@@ -25,6 +25,11 @@ public class RacingHero : Component, IHero
     public Entity? Fire;
     /// <summary>The engine's hum, beside the music (the car's own sounds are all music).</summary>
     public AudioObject? EngineSound;
+    /// <summary>The car's body, turned a little toward the side it steers to (only the look: the car moves straight).</summary>
+    public Transform? Body;
+    /// <summary>Degrees the body turns toward the side while steering, and how fast it gets there (per second).</summary>
+    public const float BODY_TURN = 7f;
+    public const float BODY_TURN_RATE = 9f;
 
     private AudioObject? audioObject;
     private City? city;
@@ -45,6 +50,8 @@ public class RacingHero : Component, IHero
     private int hp;
     // The crash effect is made once and replayed at every crash: nothing is built while driving.
     private Entity? impact;
+    private Quaternion bodyRest = Quaternion.Identity;
+    private float bodyTurn;
 
     public override void Start()
     {
@@ -56,6 +63,7 @@ public class RacingHero : Component, IHero
         cc = GetComponent<CapsuleMover>();
         moveSpeed = 0;
         Fire?.SetActive(false);
+        if (Body != null) bodyRest = Body.LocalRotation;
         if (Impact != null && impact == null)
         {
             impact = Instantiate(Impact, Transform.Position, Quaternion.Identity);
@@ -123,6 +131,7 @@ public class RacingHero : Component, IHero
         var s = MathF.Sign(side);
         cc?.Move(new Vector3(moveSpeed, GRAVITY, s * moveToSide) * Time.DeltaTime);
         EngineHum.Tune(EngineSound, 0, moveSpeed, 0);
+        LeanBody(s);
     }
 
     /// <summary>
@@ -155,6 +164,15 @@ public class RacingHero : Component, IHero
         if (input.LeftStick.X <= -STICK_THRESHOLD) side += 1;
         else if (input.LeftStick.X >= STICK_THRESHOLD) side -= 1;
         return side;
+    }
+
+    /// <summary>Turning toward +z is a turn against the clock seen from above: a negative yaw.</summary>
+    private void LeanBody(float s)
+    {
+        if (Body == null) return;
+        var target = -s * BODY_TURN;
+        bodyTurn += (target - bodyTurn) * MathF.Min(1f, BODY_TURN_RATE * Time.DeltaTime);
+        Body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, bodyTurn * (MathF.PI / 180f)) * bodyRest;
     }
 
     public override void OnMoverHit(MoverHit hit)

@@ -106,6 +106,9 @@ public class HeroCarTests
         }
         var moved = drive.Car.Transform.Position.Z - z;
         Assert.Equal(sign * 4 * 8f / 60f, moved, 3);
+        // The body's nose turns a little toward the side it moves to, and stays straight otherwise.
+        var nose = Vector3.Transform(Vector3.UnitZ, drive.Car.Body!.Rotation);
+        Assert.Equal(sign, Math.Abs(nose.Z) < 1e-3f ? 0 : Math.Sign(nose.Z));
     }
 
     [Theory]
