@@ -1,3 +1,4 @@
+using Rapsheet.Engine.Input;
 using Rapsheet.Engine.Widgets;
 
 namespace Rapsheet.Hud;
@@ -23,6 +24,15 @@ public class MainMenu : Component
         for (var i = 1; i <= manager.GetLength(); i++) options.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         DropdownLevels.AddOptions(options);
         DropdownLevels.Value = manager.GetCurrentLevelIndex() + 1;
+    }
+
+    /// <summary>Esc, or a gamepad's east button, closes the window open over the menu (the settings first); it never quits.</summary>
+    public override void Update()
+    {
+        var input = World.Input;
+        if (!input.IsKeyPressed(Key.Escape) && !input.IsButtonPressed(GamepadButton.East)) return;
+        if (GameSettingsPanel.Instance is { IsShown: true } settings) settings.Hide();
+        else if (achievementsPanel is { IsShown: true } outfits) outfits.Hide();
     }
 
     /// <summary>The debug panel's play button: the chosen level becomes current ("NEW" is the level under construction).</summary>

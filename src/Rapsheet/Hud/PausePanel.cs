@@ -38,7 +38,8 @@ public class PausePanel : Panel
     {
         base.Update();
         var input = World.Input;
-        if (input.IsKeyPressed(Key.Escape) || input.IsButtonPressed(GamepadButton.Start))
+        // A pad's east button steps back out of the pause as Esc does; it does not pause.
+        if (input.IsKeyPressed(Key.Escape) || input.IsButtonPressed(GamepadButton.Start) || (isPaused && input.IsButtonPressed(GamepadButton.East)))
         {
             if (!isPaused) Pause();
             else if (Settings is { IsShown: true }) Settings.Hide();

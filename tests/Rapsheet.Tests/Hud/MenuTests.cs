@@ -146,4 +146,25 @@ public class MenuTests
         Assert.Equal(0f, screen.scrollView.BoundsCorrection().X, 1);
         Assert.True(screen.Items[worn].BtnActivated!.ActiveSelf);
     }
+
+    [Fact]
+    public void Esc_closes_the_window_open_over_the_menu_the_settings_first()
+    {
+        var world = TestWorld.Booted();
+        void Esc()
+        {
+            world.Input.Next.KeyDown(Rapsheet.Engine.Input.Key.Escape);
+            world.Input.Next.KeyUp(Rapsheet.Engine.Input.Key.Escape);
+            world.Run(2);
+        }
+        AchievementsPanel.Instance!.ShowTabSkins();
+        GameSettingsPanel.Instance!.Show();
+        Esc();
+        Assert.False(GameSettingsPanel.Instance.IsShown);
+        Assert.True(AchievementsPanel.Instance.IsShown);
+        Esc();
+        Assert.False(AchievementsPanel.Instance.IsShown);
+        Esc();
+        Assert.Equal(GameScenes.MainMenu, world.ActiveScene.Name);
+    }
 }
