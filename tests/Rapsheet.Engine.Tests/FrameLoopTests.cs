@@ -44,6 +44,28 @@ public class FrameLoopTests
         Assert.Single(r.Calls, c => c == "Start");
     }
 
+    private class LateOnly : Component
+    {
+        public int Late;
+        public override void LateUpdate() => Late++;
+    }
+
+    private sealed class InheritsLate : LateOnly
+    {
+        public int Fixed;
+        public override void FixedUpdate() => Fixed++;
+    }
+
+    [Fact]
+    public void Each_hook_reaches_the_components_that_replace_it_themselves_or_through_a_base_class()
+    {
+        var world = new World();
+        var late = world.ActiveScene.CreateEntity("late").AddComponent<LateOnly>();
+        var both = world.ActiveScene.CreateEntity("both").AddComponent<InheritsLate>();
+        world.Run(3, 1f / 50f);
+        Assert.Equal((3, 3, 3), (late.Late, both.Late, both.Fixed));
+    }
+
     [Fact]
     public void A_component_made_in_an_update_starts_on_the_next_frame()
     {
