@@ -1,0 +1,142 @@
+using System.Collections;
+using Rapsheet.Engine.Animation;
+
+namespace Rapsheet.Driving;
+
+/// <summary>How a drive ends: the crashes that count, the outcome, the police's arrival with the camera's last shot, and the way back after a respawn.</summary>
+public partial class City
+{
+    public void OnHeroHit()
+    {
+        // Once the drive is decided a late bump changes nothing: a won drive stays won.
+        if (isFinished) return;
+        hp -= 1;
+        ui?.HPUpdate(hp);
+        if (hp == 0) Finish(0);
+        else hitTimer = HIT_PAUSE;
+    }
+
+    public void Finish(int result)
+    {
+        if (isFinished) return;
+        isFinished = true;
+        finishedResult = result;
+        KeepRigPose();
+        if (result == 1)
+        {
+            ui?.ProgressUpdate(100);
+            if (hero != null)
+            {
+                hero.newMoveSpeed = FINISH_SPEED;
+                hero.Blocked();
+            }
+            EnemiesGoGo(FINISH_SPEED);
+            // The camera stays behind while the car drives off.
+            CameraRig()?.Transform.SetParent(CityWrapper, keepWorld: true);
+        }
+        else
+        {
+            hero?.Stop();
+            EnemiesGoGo(FINISH_SPEED);
+        }
+        StartRoutine(DeactivateAllEnemies());
+        MovePoliceCars();
+        if (CameraRig() is { } rig) endShot = StartRoutine(EndShot(rig.Transform));
+        StartRoutine(LevelEnd());
+    }
+
+    private void KeepRigPose()
+    {
+        var rig = CameraRig()?.Transform;
+        if (rig == null || hero == null || rig.Parent != hero.Transform) return;
+        rigLocalPosition = rig.LocalPosition;
+        rigLocalRotation = rig.LocalRotation;
+        rigPoseKept = true;
+    }
+
+    /// <summary>The camera eases back and up over the end of the drive: the car, the street and the police behind it in one view.</summary>
+    private IEnumerator EndShot(Transform rig)
+    {
+        var from = rig.Position;
+        for (var t = 0f; t < END_SHOT_SECONDS; t += Time.DeltaTime)
+        {
+            var u = t / END_SHOT_SECONDS;
+            rig.Position = from + END_SHOT_OFFSET * (u * u * (3f - 2f * u));
+            yield return null;
+        }
+        rig.Position = from + END_SHOT_OFFSET;
+    }
+
+    private CameraWrapper? CameraRig() => cameraWrapper ??= hero?.GetComponentInChildren<CameraWrapper>();
+
+    public void MovePoliceCars()
+    {
+        if (PoliceCars == null || hero == null) return;
+        var p = PoliceCars.Transform.Position;
+        PoliceCars.Transform.Position = new Vector3(hero.Transform.Position.X - POLICE_BEHIND, p.Y, p.Z);
+        StartPoliceCar(PoliceCar1);
+        StartPoliceCar(PoliceCar2);
+    }
+
+    private static void StartPoliceCar(Entity? car)
+    {
+        if (car == null) return;
+        var animator = car.GetComponent<Animator>();
+        if (animator != null) animator.Enabled = true;
+        var sounds = car.GetComponent<AudioObject>();
+        if (sounds != null && sounds.Has(0)) sounds.Play(0, false);
+    }
+
+    public void ResetPoliceCars()
+    {
+        if (PoliceCars == null || hero == null) return;
+        var p = PoliceCars.Transform.Position;
+        PoliceCars.Transform.Position = new Vector3(hero.Transform.Position.X - POLICE_RESET_BEHIND, p.Y, p.Z);
+        ResetPoliceCar(PoliceCar1);
+        ResetPoliceCar(PoliceCar2);
+    }
+
+    private static void ResetPoliceCar(Entity? car)
+    {
+        var animator = car?.GetComponent<Animator>();
+        if (animator == null) return;
+        animator.Rebind();
+        animator.Advance(0);
+        animator.Enabled = false;
+    }
+
+    private IEnumerator DeactivateAllEnemies()
+    {
+        yield return Wait.Seconds(DEACTIVATE_DELAY);
+        for (var i = 0; i < enemies.Count; i++) enemies[i].Deactivate();
+    }
+
+    private IEnumerator LevelEnd()
+    {
+        yield return Wait.Seconds(LEVEL_END_DELAY);
+        level?.OnLevelEnd(finishedResult);
+    }
+
+    /// <summary>Back on the road after a respawn: full lives, the police gone, the clock where it stood.</summary>
+    public virtual void Reanimate()
+    {
+        hp = hpMax;
+        ui?.HPReset();
+        ResetPoliceCars();
+        if (hero == null) return;
+        hero.Activate();
+        if (endShot is { } shot) StopRoutine(shot);
+        if (CameraRig() is { } rig)
+        {
+            rig.Transform.SetParent(hero.Transform, keepWorld: true);
+            // Back in its seat behind the car, wherever the end's shot left it.
+            if (rigPoseKept)
+            {
+                rig.Transform.LocalPosition = rigLocalPosition;
+                rig.Transform.LocalRotation = rigLocalRotation;
+            }
+        }
+        hero.newMoveSpeed = Const.HERO_RACING_SPEED;
+        isFinished = false;
+    }
+}
