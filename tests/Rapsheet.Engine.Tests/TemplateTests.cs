@@ -268,6 +268,32 @@ public class TemplateTests
         Assert.Same(world.Templates.Get("Bullet"), impact.Spawn);
     }
 
+    /// <summary>A format that writes "grid N" as an entity with N children.</summary>
+    private sealed class CountFormat : ITemplateFormat
+    {
+        public bool Recognizes(string text) => text.StartsWith("grid ", StringComparison.Ordinal);
+
+        public string Expand(string path, string text, TemplateLibrary library)
+        {
+            var n = int.Parse(text[5..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            var children = string.Join(", ", Enumerable.Range(0, n).Select(i => $$"""{ "name": "C{{i}}" }"""));
+            return $$"""{ "name": "Grid", "children": [ {{children}} ] }""";
+        }
+    }
+
+    [Fact]
+    public void A_file_in_another_format_is_found_by_its_extension_expanded_built_and_cached_and_text_nobody_reads_is_an_error()
+    {
+        var world = WorldWith(("Rooms/a.level", "grid 3\n"), ("Rooms/b.level", "maze 3\n"), ("Rooms/c.json", "{ \"name\": \"C\" }"));
+        world.Templates.AddFormat(new CountFormat());
+        var a = world.Templates.Get("Rooms/a");
+        Assert.Same(a, world.Templates.Get("Rooms/a"));
+        Assert.Equal(3, world.ActiveScene.Instantiate(a).Transform.ChildCount);
+        var ex = Assert.Throws<TemplateException>(() => world.Templates.Get("Rooms/b"));
+        Assert.Equal("Rooms/b: neither a JSON entity tree nor a content format this game reads", Assert.Single(ex.Problems));
+        Assert.Equal(new[] { "Rooms/a", "Rooms/b", "Rooms/c" }, world.Resources.List("Rooms"));
+    }
+
     [Fact]
     public void Resource_paths_cannot_leave_the_content_folder()
     {
