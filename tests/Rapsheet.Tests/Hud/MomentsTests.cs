@@ -30,6 +30,18 @@ public class MomentsTests
         Assert.Equal(last, banner.Line.Text.Contains("next job"));
     }
 
+    [Fact]
+    public void A_won_drive_shows_its_banner_when_the_clock_runs_out_before_the_streets_wind_down()
+    {
+        var drive = Rapsheet.Tests.Driving.Drive.Open(3, player: new Rapsheet.Autoplay.AutoPlayer(_ => { }));
+        drive.Until(() => drive.City.IsFinished, 40, "the drive's end");
+        drive.Frame();
+        Assert.Null(drive.Level.Decision);
+        var banner = Banner(drive.World);
+        Assert.True(banner.IsShown);
+        Assert.Equal(LevelBanner.TITLE_CHAIN, banner.Title!.Text);   // level 3 closes the first chain
+    }
+
     [Theory]
     [InlineData(0f, 0, false, "Time 0:00 · no cops hurt")]
     [InlineData(65.9f, 1, false, "Time 1:05 · 1 cop taken down")]
