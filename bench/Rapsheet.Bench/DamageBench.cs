@@ -82,13 +82,18 @@ internal static class DamageBench
         damages.Add(("level =-2 written by hand", Encoding.UTF8.GetBytes(text.Replace("level_index=11", "level_index=-2"))));
 
         int crashes = 0, silent = 0, restored = 0, reset = 0;
-        foreach (var (what, bytes) in damages)
+        // Every damage once to the store alone, and once to the previous save as well (nothing to fall back on).
+        var both = damages.Count;
+        for (var n = 0; n < both; n++) damages.Add((damages[n].What + ", the previous save too", damages[n].Bytes));
+        for (var n = 0; n < damages.Count; n++)
         {
+            var (what, bytes) = damages[n];
             var dir = Path.Combine(Path.GetTempPath(), "rapsheet-damage", Guid.NewGuid().ToString("N"));
             try
             {
                 Write(dir, previous, current);
                 File.WriteAllBytes(Path.Combine(dir, PrefsStore.FileName), bytes);
+                if (n >= both) File.WriteAllBytes(Path.Combine(dir, PrefsStore.PreviousFileName), bytes);
                 PrefsStore store;
                 using (Log.Capture()) store = PrefsStore.Open(dir, Const.IsStoredValueInRange);
                 var level = store.GetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 0);

@@ -31,28 +31,23 @@ internal static class MeshData
     /// The shape as an outline only, for shadows: corners shared whatever the faces' normals, so a box
     /// has 8 vertices instead of 24 and every vertex is shaded once.
     /// </summary>
-    public static Mesh BuildSilhouette(PrimitiveShape shape, int detail)
-    {
-        welding = true;
-        try { return Build(shape, detail); }
-        finally { welding = false; }
-    }
+    public static Mesh BuildSilhouette(PrimitiveShape shape, int detail) => Build(shape, detail, weld: true);
 
-    [ThreadStatic] private static bool welding;
+    public static Mesh Build(PrimitiveShape shape, int detail = DetailLevels - 1) => Build(shape, detail, weld: false);
 
-    public static Mesh Build(PrimitiveShape shape, int detail = DetailLevels - 1)
+    private static Mesh Build(PrimitiveShape shape, int detail, bool weld)
     {
         var sides = detail switch { 0 => 6, 1 => 10, _ => 16 };
         return shape switch
         {
-            PrimitiveShape.Box => Box(),
-            PrimitiveShape.Sphere => Sphere(detail == 1 ? 8 : sides, detail switch { 0 => 3, 1 => 5, _ => 10 }),
-            PrimitiveShape.Cylinder => Cylinder(sides, cone: false),
-            PrimitiveShape.Cone => Cylinder(sides, cone: true),
-            PrimitiveShape.Capsule => Capsule(sides, detail + 1),
-            PrimitiveShape.Plane => Plane(),
-            PrimitiveShape.Quad => Quad(),
-            _ => Box(),
+            PrimitiveShape.Box => Box(weld),
+            PrimitiveShape.Sphere => Sphere(detail == 1 ? 8 : sides, detail switch { 0 => 3, 1 => 5, _ => 10 }, weld),
+            PrimitiveShape.Cylinder => Cylinder(sides, cone: false, weld),
+            PrimitiveShape.Cone => Cylinder(sides, cone: true, weld),
+            PrimitiveShape.Capsule => Capsule(sides, detail + 1, weld),
+            PrimitiveShape.Plane => Plane(weld),
+            PrimitiveShape.Quad => Quad(weld),
+            _ => Box(weld),
         };
     }
 
@@ -61,6 +56,10 @@ internal static class MeshData
         private readonly List<float> data = new();
         private readonly List<ushort> indices = new();
         private readonly Dictionary<(Vector3, Vector3), ushort> seen = new();
+        private readonly bool weld;
+
+        /// <param name="weld">Share vertices by place alone, dropping the normals (outlines for shadows).</param>
+        public Writer(bool weld) => this.weld = weld;
 
         /// <summary>A triangle, turned if needed so that its face points along <paramref name="outward"/>.</summary>
         public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Vector3 outward)
@@ -86,7 +85,7 @@ internal static class MeshData
         // Vertices that agree in place and normal are shared, so smooth shapes shade each corner once.
         private void V(Vector3 p, Vector3 n)
         {
-            if (welding) n = Vector3.Zero;
+            if (weld) n = Vector3.Zero;
             var key = (Round(p), Round(n));
             if (!seen.TryGetValue(key, out var index))
             {
@@ -103,9 +102,9 @@ internal static class MeshData
         public Mesh ToArray() => new(data.ToArray(), indices.ToArray());
     }
 
-    private static Mesh Box()
+    private static Mesh Box(bool weld)
     {
-        var w = new Writer();
+        var w = new Writer(weld);
         const float h = 0.5f;
         for (var axis = 0; axis < 3; axis++)
             for (var sign = -1; sign <= 1; sign += 2)
@@ -123,9 +122,9 @@ internal static class MeshData
     private static Vector3 OnSphere(float lat, float lon) =>
         new(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
 
-    private static Mesh Sphere(int segments, int rings)
+    private static Mesh Sphere(int segments, int rings, bool weld)
     {
-        var w = new Writer();
+        var w = new Writer(weld);
         for (var r = 0; r < rings; r++)
         {
             var lat0 = -MathF.PI / 2 + MathF.PI * r / rings;
@@ -144,9 +143,9 @@ internal static class MeshData
         return w.ToArray();
     }
 
-    private static Mesh Cylinder(int segments, bool cone)
+    private static Mesh Cylinder(int segments, bool cone, bool weld)
     {
-        var w = new Writer();
+        var w = new Writer(weld);
         var top = cone ? 0f : 0.5f;
         var slope = cone ? 0.5f : 0f;   // the cone's side normals lean up by its slope
         for (var s = 0; s < segments; s++)
@@ -171,9 +170,9 @@ internal static class MeshData
     }
 
     /// <summary>A pill 1 high and 1 wide: a cylinder with rounded ends a quarter of the height each.</summary>
-    private static Mesh Capsule(int segments, int capRings)
+    private static Mesh Capsule(int segments, int capRings, bool weld)
     {
-        var w = new Writer();
+        var w = new Writer(weld);
         // Rings from the bottom pole to the top one: (latitude, height of the ring's centre).
         var rings = new List<(float Lat, float Y)>();
         for (var r = 0; r <= capRings; r++) rings.Add((-MathF.PI / 2 + MathF.PI / 2 * r / capRings, -0.25f));
@@ -204,16 +203,16 @@ internal static class MeshData
         return w.ToArray();
     }
 
-    private static Mesh Plane()
+    private static Mesh Plane(bool weld)
     {
-        var w = new Writer();
+        var w = new Writer(weld);
         w.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY);
         return w.ToArray();
     }
 
-    private static Mesh Quad()
+    private static Mesh Quad(bool weld)
     {
-        var w = new Writer();
+        var w = new Writer(weld);
         w.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0), -Vector3.UnitZ);
         return w.ToArray();
     }

@@ -62,7 +62,7 @@ public class CoverLevelTests
     }
 
     [Fact]
-    public void In_the_bank_job_space_holds_fire_and_a_death_counts_one_loss_with_the_game_over_panel_four_seconds_later()
+    public void In_the_bank_job_space_holds_fire_the_hint_goes_once_used_and_a_death_counts_one_loss_with_the_game_over_panel_four_seconds_later()
     {
         var world = OnLevel(2, 1);
         world.Run(3);
@@ -71,9 +71,14 @@ public class CoverLevelTests
         world.RunUntil(() => hero.GetThisPoint() is { IsShelter: true }, 20, "the hero's first cover");
         Assert.Equal(Rapsheet.Combat.Character.STATE.KNEELING_IDLE, hero.GetState());
 
+        var tutorial = world.FindFirst<Tutorial>()!.Entity;
+        Assert.True(tutorial.ActiveSelf);
         world.Input.Next.KeyDown(Rapsheet.Engine.Input.Key.Space);
         world.Run(2);
         Assert.True(hero.IsOpen() && hero.IsFiring());
+        // Two seconds of fire, and the overlay that says how to shoot has done its work.
+        world.Run(125);
+        Assert.False(tutorial.ActiveSelf);
         world.Input.Next.KeyUp(Rapsheet.Engine.Input.Key.Space);
         world.Run(2);
         Assert.False(hero.IsOpen());

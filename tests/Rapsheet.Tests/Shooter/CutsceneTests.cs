@@ -84,4 +84,23 @@ public class CutsceneTests
         Assert.False(hero.Entity.ActiveSelf);
         Assert.Equal(0, hero.GetHP());
     }
+
+    [Fact]
+    public void A_level_whose_intro_is_a_bare_cutscene_never_starts()
+    {
+        var world = TestWorld.Create();
+        world.Resources.Override("Levels/001", """
+            { "name": "Level001", "components": [ { "type": "Level", "Intro": "$Intro" } ],
+              "children": [
+                { "name": "Floor", "position": [0, -0.5, 0], "scale": [40, 1, 40], "components": [ { "type": "BoxCollider" } ] },
+                { "name": "Intro", "components": [ { "type": "Cutscene" } ] },
+                { "template": "Fighters/ArenaHero", "name": "Hero" } ] }
+            """);
+        GameScenes.Boot(world, GameScenes.Game);
+        world.Run(3);
+        var level = world.FindFirst<Level>()!;
+        world.Run(10 * 60);
+        Assert.False(level.IsHeroActivated);
+        Assert.Equal(0f, level.GetGameDuration());
+    }
 }
