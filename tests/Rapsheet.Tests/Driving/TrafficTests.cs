@@ -82,7 +82,8 @@ public class TrafficTests
 
         Assert.InRange(rolls, 30, 50);
         Assert.True(placed > 0);
-        if (chance == 100) Assert.Equal(0, failed);
+        // At every roll a car: the traffic fills up until the farthest car is too far ahead, and waits.
+        if (chance == 100) Assert.True(failed == 0 && held > 0, $"{failed} failed rolls, {held} held back");
         else Assert.True(failed > 0 && placed + held > 0);
         if (difficulty == 0) Assert.True(placedAfterFailures > 0, "no car was placed after a failed roll");
     }
