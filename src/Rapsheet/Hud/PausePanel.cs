@@ -45,7 +45,8 @@ public class PausePanel : Panel
             else if (Settings is { IsShown: true }) Settings.Hide();
             else Resume();
         }
-        if (hadFocus && !input.HasFocus) Pause();
+        // The built-in player plays on in a window left in the background.
+        if (hadFocus && !input.HasFocus && !World.LaunchOptions.ContainsKey("autoplay")) Pause();
         hadFocus = input.HasFocus;
         if (isPaused) HoldSounds();
     }

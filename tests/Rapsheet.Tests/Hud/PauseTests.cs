@@ -94,7 +94,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void A_decided_level_does_not_pause()
+    public void A_decided_level_does_not_pause_nor_does_the_built_in_players_on_a_focus_loss()
     {
         var world = FlowFixture.Play(0, (1, false, true, true, true));
         Level.Instance!.OnLevelEnd(1);
@@ -102,5 +102,11 @@ public class PauseTests
         Trigger(world, "focus");
         Assert.False(Pause.IsPaused);
         Assert.Equal(1f, world.Time.TimeScale);
+
+        // The built-in player's window may lose the focus without a pause.
+        var played = FlowFixture.Play(0, (1, false, true, true, true));
+        played.LaunchOptions["autoplay"] = "1";
+        Trigger(played, "focus");
+        Assert.False(Pause.IsPaused);
     }
 }
