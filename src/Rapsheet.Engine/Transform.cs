@@ -21,6 +21,10 @@ public sealed class Transform
 
     private readonly World world;
 
+    // Colliders on this entity: a change of pose is reported to the physics, once until it follows it.
+    internal int ColliderCount;
+    internal bool PhysicsQueued;
+
     internal Transform(Entity entity)
     {
         Entity = entity;
@@ -222,6 +226,11 @@ public sealed class Transform
         Version++;
         world.TransformChanges++;
         dirty = true;
+        if (ColliderCount > 0 && !PhysicsQueued)
+        {
+            PhysicsQueued = true;
+            world.Physics.NoteMoved(this);
+        }
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -3,18 +3,14 @@ namespace Rapsheet.Engine.Physics;
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/> (local), turned and scaled with its transform.</summary>
 public abstract class BoxShapedCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
 
-    private Vector3 seenCenter;
-    private Vector3 seenSize;
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+    public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
     internal override WorldShape ComputeShape()
     {
-        seenCenter = Center;
-        seenSize = Size;
         return PlaceBox(Transform, Center, Size);
     }
-
-    internal override bool ShapeFieldsChanged() => Center != seenCenter || Size != seenSize;
 }

@@ -7,22 +7,17 @@ namespace Rapsheet.Engine.Physics;
 /// </summary>
 public class CapsuleCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
-    public float Height = 2f;
+    private Vector3 center;
+    private float radius = 0.5f;
+    private float height = 2f;
 
-    private Vector3 seenCenter;
-    private float seenRadius;
-    private float seenHeight;
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+    public float Height { get => height; set { height = value; ShapeChanged(); } }
 
     internal override WorldShape ComputeShape()
     {
-        seenCenter = Center;
-        seenRadius = Radius;
-        seenHeight = Height;
         var t = Transform;
         return WorldShape.Capsule(t.TransformPoint(Center), Radius * WidthScale(t), Height * MathF.Abs(t.LossyScale.Y));
     }
-
-    internal override bool ShapeFieldsChanged() => Center != seenCenter || Radius != seenRadius || Height != seenHeight;
 }

@@ -9,15 +9,15 @@ namespace Rapsheet.Engine.Physics;
 /// </summary>
 public class CapsuleMover : Collider
 {
+    private float radius = 0.5f;
+    private float height = 2f;
+
     [Templates.RequiredField]
-    public float Radius = 0.5f;
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
     [Templates.RequiredField]
-    public float Height = 2f;
+    public float Height { get => height; set { height = value; ShapeChanged(); } }
     /// <summary>The gap kept between the mover and what it touches, so that a slide never starts inside.</summary>
     public float SkinWidth = 0.02f;
-
-    private float seenRadius;
-    private float seenHeight;
 
     /// <summary>Whether the last move ended on ground (a surface facing up under the mover).</summary>
     public bool IsGrounded => (CollisionFlags & CollisionFlags.Below) != 0;
@@ -46,11 +46,7 @@ public class CapsuleMover : Collider
 
     internal override WorldShape ComputeShape()
     {
-        seenRadius = Radius;
-        seenHeight = Height;
         WorldSize(out var r, out var h);
         return ShapeAt(Transform.Position, r, h);
     }
-
-    internal override bool ShapeFieldsChanged() => Radius != seenRadius || Height != seenHeight;
 }

@@ -3,15 +3,26 @@ namespace Rapsheet.Engine.Physics;
 /// <summary>
 /// Base of every collider. Layer and tag come from the entity; a disabled collider or one on an
 /// inactive entity takes part in nothing (no contacts, no queries, no mover collisions).
-/// Transforms are followed at once. The shape fields of a collider are read when it is created or
-/// enabled, at every query until the next physics step, and at every step after that, so a change
-/// of an older collider's size between steps shows from the next step on. A subclass that replaces
-/// <see cref="OnEnable"/> or <see cref="OnDisable"/> calls the base.
+/// Moves of the transform and changes of the shape's size are followed at once: the physics hears of
+/// each and places again only what changed. A subclass that replaces <see cref="OnEnable"/> or
+/// <see cref="OnDisable"/> calls the base, and a subclass's shape field calls
+/// <see cref="ShapeChanged"/> when it is set.
 /// </summary>
 public abstract class Collider : Component
 {
+    private bool isTrigger;
+
     /// <summary>A trigger reports overlaps and blocks nothing; rays pass through it unless asked.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (Slot >= 0) World.Physics.NoteTriggerChanged(this);
+        }
+    }
 
     // Bookkeeping of the physics world: the slot in its arrays, the leaf in its tree, the placed shape.
     internal int Slot = -1;
@@ -25,15 +36,22 @@ public abstract class Collider : Component
     // after a disable, deactivation or re-creation counts as a new one.
     internal uint Serial;
     internal bool InStep;
+    // Waiting for the physics to place it again and take its roll call; its place among the triggers.
+    internal bool Dirty;
+    internal bool RollCallDue;
+    internal int TriggerIndex = -1;
 
     /// <summary>Takes part now: enabled, on an active entity, at a place that is a number.</summary>
     internal bool IsLive => Placed && IsActiveAndEnabled;
 
-    /// <summary>The shape placed by the transform and the current fields (which it records as seen).</summary>
+    /// <summary>The shape placed by the transform and the current fields.</summary>
     internal abstract WorldShape ComputeShape();
 
-    /// <summary>Whether a shape field differs from what <see cref="ComputeShape"/> last read.</summary>
-    internal abstract bool ShapeFieldsChanged();
+    /// <summary>A shape field was set: the collider is placed again before the next query or step.</summary>
+    protected void ShapeChanged()
+    {
+        if (Slot >= 0) World.Physics.NoteChanged(this);
+    }
 
     public override void OnEnable()
     {

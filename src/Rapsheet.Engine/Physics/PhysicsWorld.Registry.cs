@@ -1,6 +1,10 @@
 namespace Rapsheet.Engine.Physics;
 
-/// <summary>Registration of colliders and keeping their placed shapes in step with their transforms.</summary>
+/// <summary>
+/// Registration of colliders and keeping their placed shapes in step with their transforms. Nothing
+/// is polled: transforms report their moves, colliders the setting of a shape field and every switch
+/// on or off, and only those are placed again or looked at by the next step's roll call.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     private void OnComponentAdded(Component component)
@@ -9,19 +13,19 @@ public sealed partial class PhysicsWorld
         if (count == colliders.Length)
         {
             Array.Resize(ref colliders, count * 2);
-            Array.Resize(ref transforms, count * 2);
             Array.Resize(ref versions, count * 2);
         }
         c.Slot = count;
         colliders[count] = c;
-        transforms[count] = c.Transform;
         versions[count] = c.Transform.Version;
         count++;
+        c.Transform.ColliderCount++;
         Place(c);
         c.Moving = false;
         c.Proxy = stillTree.Insert(c.Placed ? c.Bounds : default, c.Slot);
         c.Serial = ++lastSerial;
-        fresh.Add(c);
+        if (c.IsTrigger) AddTrigger(c);
+        DueForRollCall(c);
     }
 
     private void OnComponentRemoved(Component component)
@@ -33,59 +37,115 @@ public sealed partial class PhysicsWorld
         {
             var moved = colliders[last];
             colliders[c.Slot] = moved;
-            transforms[c.Slot] = transforms[last];
             versions[c.Slot] = versions[last];
             moved.Slot = c.Slot;
             TreeOf(moved).SetItem(moved.Proxy, moved.Slot);
         }
         colliders[last] = null!;
-        transforms[last] = null!;
         count--;
+        c.Transform.ColliderCount--;
+        if (c.TriggerIndex >= 0) RemoveTrigger(c);
         c.Slot = -1;
         c.Proxy = -1;
         c.InStep = false;
-        fresh.Remove(c);
+        // Left in the lists it is waiting in: they pass over what is no longer registered.
+        c.Dirty = false;
     }
 
     internal void NoteEnabled(Collider c)
     {
         if (c.Slot < 0) return;
         c.Serial = ++lastSerial;
-        if (!fresh.Contains(c)) fresh.Add(c);
+        DueForRollCall(c);
     }
 
     internal void NoteDisabled(Collider c)
     {
-        if (c.Slot >= 0) c.Serial = ++lastSerial;
+        if (c.Slot < 0) return;
+        c.Serial = ++lastSerial;
+        DueForRollCall(c);
     }
 
-    /// <summary>Before a query or a move: follows every transform that changed, and the fresh colliders' fields.</summary>
+    /// <summary>A shape field was set.</summary>
+    internal void NoteChanged(Collider c)
+    {
+        if (c.Slot < 0 || c.Dirty) return;
+        c.Dirty = true;
+        dirty.Add(c);
+    }
+
+    internal void NoteTriggerChanged(Collider c)
+    {
+        if (c.IsTrigger && c.TriggerIndex < 0) AddTrigger(c);
+        else if (!c.IsTrigger && c.TriggerIndex >= 0) RemoveTrigger(c);
+    }
+
+    /// <summary>A transform carrying colliders (or one above them) changed.</summary>
+    internal void NoteMoved(Transform t) => moved.Add(t);
+
+    private void DueForRollCall(Collider c)
+    {
+        if (c.RollCallDue) return;
+        c.RollCallDue = true;
+        rollCall.Add(c);
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        c.TriggerIndex = triggers.Count;
+        triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        var last = triggers.Count - 1;
+        var tail = triggers[last];
+        triggers[c.TriggerIndex] = tail;
+        tail.TriggerIndex = c.TriggerIndex;
+        triggers.RemoveAt(last);
+        c.TriggerIndex = -1;
+    }
+
+    /// <summary>Before a query, a move or a step: places again what moved or changed since the last time.</summary>
     private void Sync()
     {
-        // Queries come in bursts between moves (sight lines, a path's probes): most find nothing moved.
-        var changes = world.TransformChanges;
-        if (changes == syncedChanges && fresh.Count == 0) return;
-        syncedChanges = changes;
-        // Spans of the exact length let the loop run without bounds checks.
-        var tf = transforms.AsSpan(0, count);
-        var seen = versions.AsSpan(0, tf.Length);
-        for (var i = 0; i < tf.Length; i++)
-            if (tf[i].Version != seen[i]) Refresh(i);
-        for (var i = 0; i < fresh.Count; i++)
-            if (fresh[i].ShapeFieldsChanged()) Refresh(fresh[i].Slot);
+        if (moved.Count > 0)
+        {
+            // Placing runs no game code, so nothing joins the list while it is walked.
+            for (var i = 0; i < moved.Count; i++)
+            {
+                var t = moved[i];
+                t.PhysicsQueued = false;
+                var components = t.Entity.Components;
+                for (var k = 0; k < components.Count; k++)
+                    if (components[k] is Collider { Slot: >= 0 } c && versions[c.Slot] != t.Version) Refresh(c.Slot);
+            }
+            moved.Clear();
+        }
+        if (dirty.Count > 0)
+        {
+            for (var i = 0; i < dirty.Count; i++)
+            {
+                var c = dirty[i];
+                if (!c.Dirty) continue;
+                c.Dirty = false;
+                Refresh(c.Slot);
+            }
+            dirty.Clear();
+        }
     }
 
-    /// <summary>At a physics step: follows every change of transform or shape field; with <paramref name="rollCall"/> it also takes the step's roll call, in the same pass.</summary>
-    private void SyncAll(bool rollCall = false)
+    /// <summary>At a physics step: follows every change, then takes the roll call of those whose part may have changed.</summary>
+    private void SyncForStep()
     {
-        syncedChanges = world.TransformChanges;
-        for (var i = 0; i < count; i++)
+        Sync();
+        for (var i = 0; i < rollCall.Count; i++)
         {
-            var c = colliders[i];
-            if (transforms[i].Version != versions[i] || c.ShapeFieldsChanged()) Refresh(i);
-            if (rollCall) TakeRollCall(c);
+            var c = rollCall[i];
+            c.RollCallDue = false;
+            if (c.Slot >= 0) TakeRollCall(c);
         }
-        fresh.Clear();
+        rollCall.Clear();
         // Many colliders added since the tree was last built well (a level was just built, or a
         // great many shots came and went): build it again from the top.
         RebuildIfWorn(stillTree);
@@ -95,7 +155,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Builds the broad phase again from the top now (the benchmark times it).</summary>
     internal void RebuildBroadPhase()
     {
-        SyncAll();
+        Sync();
         stillTree.Rebuild();
         movingTree.Rebuild();
     }
@@ -110,10 +170,11 @@ public sealed partial class PhysicsWorld
     private void Refresh(int slot)
     {
         var c = colliders[slot];
-        versions[slot] = transforms[slot].Version;
+        versions[slot] = c.Transform.Version;
         var before = c.Bounds;
         var wasPlaced = c.Placed;
         Place(c);
+        if (wasPlaced != c.Placed) DueForRollCall(c);
         if (!c.Placed) return;
         var moved = wasPlaced ? (c.Bounds.Min + c.Bounds.Max - before.Min - before.Max) * 0.5f : Vector3.Zero;
         if (!c.Moving && moved != Vector3.Zero)

@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Frame step 4, after the fixed updates: the trigger contacts of this step.</summary>
     internal void Step()
     {
-        SyncAll(rollCall: true);
+        SyncForStep();
         FindContacts();
         CompareWithPrevious();
         RaiseEnters();
@@ -51,10 +51,10 @@ public sealed partial class PhysicsWorld
     private void FindContacts()
     {
         currentCount = 0;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < triggers.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.InStep || !c.IsTrigger) continue;
+            var c = triggers[i];
+            if (!c.InStep) continue;
             var visitor = new ContactVisitor(this, c);
             stillTree.Query(c.Bounds, ref visitor);
             movingTree.Query(c.Bounds, ref visitor);

@@ -19,18 +19,19 @@ public sealed partial class PhysicsWorld
     private readonly AabbTree stillTree = new();
     private readonly AabbTree movingTree = new();
 
-    // Registered colliders, with their transforms and the transform versions last seen, side by side
-    // so that noticing moves is one tight walk.
+    // Registered colliders, and the transform versions last placed, side by side.
     private Collider[] colliders = new Collider[64];
-    private Transform[] transforms = new Transform[64];
     private int[] versions = new int[64];
     private int count;
 
-    // Created or enabled since the last step: their shape fields are checked at every query too.
-    private readonly List<Collider> fresh = new();
+    // What changed since it was last followed: transforms that moved (with their colliders), colliders
+    // whose shape fields were set, and colliders whose part in the next step may have changed.
+    private readonly List<Transform> moved = new();
+    private readonly List<Collider> dirty = new();
+    private readonly List<Collider> rollCall = new();
+    // The registered triggers, live or not: the only colliders a step asks about.
+    private readonly List<Collider> triggers = new();
     private uint lastSerial;
-    // The world's transform change count at the last sync.
-    private int syncedChanges = -1;
 
     // The sphere query's matches before they are sorted into the caller's buffer.
     private Collider[] found = new Collider[32];

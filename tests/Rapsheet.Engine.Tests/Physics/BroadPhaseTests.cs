@@ -6,8 +6,8 @@ namespace Rapsheet.Engine.Tests.Physics;
 
 /// <summary>
 /// The broad phase must never change an answer: in a busy scene whose colliders come, go, move and
-/// switch off (so that the tree is rebuilt, leaves are put back and rotated), every query and every
-/// step agrees with testing each collider, and each pair, one by one, also just after a move.
+/// switch off, change size or trigger flag, or ride on a parent that moves (so that the tree is
+/// rebuilt, leaves are put back and rotated), every query and every step agrees with testing each collider, and each pair, one by one, also just after a move.
 /// </summary>
 public class BroadPhaseTests
 {
@@ -72,6 +72,15 @@ public class BroadPhaseTests
                 case 3:
                     c.Enabled = !c.Enabled;
                     break;
+                case 4:
+                    Resize(c, 0.3f + (float)random.NextDouble() * 1.5f);
+                    break;
+                case 5:
+                    c.IsTrigger = !c.IsTrigger;
+                    break;
+                case 6:
+                    if (c.Transform.Parent is { } carrier) carrier.Position += RandomPoint(random, 1.5f);
+                    break;
             }
         }
         // Some go for good and others arrive, enough for the tree to be built again now and then.
@@ -100,8 +109,25 @@ public class BroadPhaseTests
         };
         if (c is BoxCollider box) box.Size = new Vector3(1 + random.Next(3), 1, 1 + random.Next(2));
         c.IsTrigger = random.Next(3) == 0;
+        if (random.Next(4) == 0)
+        {
+            var carrier = f.Entity($"Carrier{id}", RandomPoint(random, 12));
+            carrier.Transform.EulerAngles = new Vector3(0, random.Next(12) * 30, 0);
+            e.Transform.SetParent(carrier.Transform, keepWorld: false);
+        }
         e.AddComponent<HookRecorder>().Shared = log;
         return c;
+    }
+
+    private static void Resize(Collider c, float size)
+    {
+        switch (c)
+        {
+            case BoxShapedCollider box: box.Size = new Vector3(size, 1, size); break;
+            case SphereCollider sphere: sphere.Radius = size * 0.5f; break;
+            case CapsuleCollider capsule: capsule.Height = size * 2; break;
+            case CapsuleMover mover: mover.Radius = size * 0.4f; break;
+        }
     }
 
     private static HashSet<(Collider, Collider)> OverlappingPairs(List<Collider> all)
