@@ -29,7 +29,7 @@ public class Mover : Component
     public List<Transform> Path = new();
     public Mover[] Friends = Array.Empty<Mover>();
     public List<int> Numbers = new();
-    public Template? Spawn;
+    public Template? Shot;
     public TextResource? Notes;
     public Stats? Numbers2;
     public List<Binding> OnHit = new();
@@ -70,7 +70,7 @@ public class TemplateTests
               "components": [ { "type": "Mover", "Speed": 2.5, "Count": 4, "Flag": true, "Label": "alpha",
                 "Offset": [1, 0, -1], "Turn": [0, 180, 0], "Tint": "#87dbeb", "Bound": "Space",
                 "Target": "$B", "Anchor": "$B", "Partner": "$B", "Path": [ "$A", "$B" ], "Friends": [ "$B" ],
-                "Numbers": [ 1, 2, 3 ], "Spawn": "@Bits/Bullet", "Notes": "@Bits/notes",
+                "Numbers": [ 1, 2, 3 ], "Shot": "@Bits/Bullet", "Notes": "@Bits/notes",
                 "Numbers2": { "Hp": 10, "Armor": 0.5 },
                 "OnHit": [ { "target": "$B", "call": "Ping" }, { "target": "$B", "call": "Hit", "arg": 7 },
                            { "target": "$B", "call": "Toggle", "arg": false }, { "target": "$C", "call": "SetActive", "arg": false } ] } ] },
@@ -107,7 +107,7 @@ public class TemplateTests
         Assert.Same(b.GetComponent<Mover>(), m.Partner);
         Assert.Equal(new[] { a.Transform, b.Transform }, m.Path);
         Assert.Equal(new[] { 1, 2, 3 }, m.Numbers);
-        Assert.Equal("Bullet", m.Spawn!.RootName);
+        Assert.Equal("Bullet", m.Shot!.RootName);
         Assert.Equal("hello", m.Notes!.Text);
         Assert.Equal((10, 0.5f), (m.Numbers2!.Hp, m.Numbers2.Armor));
         Assert.True(m.AwakeSawPartner);
@@ -145,7 +145,7 @@ public class TemplateTests
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Target": "$X" } ], "children": [ { "name": "X" }, { "name": "X" } ] }""", "Level: L/Mover.Target: 'X' names 2 entities")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "OnHit": [ { "target": "$L", "call": "Hit" } ] } ] }""", "Level: L/Mover.OnHit[0]: 'L' has no operation Hit()")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "OnHit": [ { "target": "$L", "call": "Hit", "arg": true } ] } ] }""", "Level: L/Mover.OnHit[0]: 'L' has no operation Hit(bool)")]
-    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Spawn": "@Missing" } ] }""", "Level: L/Mover.Spawn: no template 'Missing'")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Shot": "@Missing" } ] }""", "Level: L/Mover.Shot: no template 'Missing'")]
     [InlineData("""{ "name": "L", "children": [ { "template": "Missing" } ] }""", "Level: Missing: no template 'Missing'")]
     [InlineData("""{ "name": "L", "postion": [0, 0, 0] }""", "Level: L: unknown key 'postion'")]
     [InlineData("""{ "name": "L", "layer": 40 }""", "Level: L: 'layer' must be an integer from 0 to 31")]
@@ -261,11 +261,11 @@ public class TemplateTests
     public void Templates_may_refer_to_each_other_as_fields()
     {
         var world = WorldWith(
-            ("Bullet.json", """{ "name": "Bullet", "components": [ { "type": "Mover", "Spawn": "@Impact" } ] }"""),
-            ("Impact.json", """{ "name": "Impact", "components": [ { "type": "Mover", "Spawn": "@Bullet" } ] }"""));
+            ("Bullet.json", """{ "name": "Bullet", "components": [ { "type": "Mover", "Shot": "@Impact" } ] }"""),
+            ("Impact.json", """{ "name": "Impact", "components": [ { "type": "Mover", "Shot": "@Bullet" } ] }"""));
         var bullet = world.ActiveScene.Instantiate(world.Templates.Get("Bullet")).GetComponent<Mover>()!;
-        var impact = world.ActiveScene.Instantiate(bullet.Spawn!).GetComponent<Mover>()!;
-        Assert.Same(world.Templates.Get("Bullet"), impact.Spawn);
+        var impact = world.ActiveScene.Instantiate(bullet.Shot!).GetComponent<Mover>()!;
+        Assert.Same(world.Templates.Get("Bullet"), impact.Shot);
     }
 
     /// <summary>A format that writes "grid N" as an entity with N children.</summary>
