@@ -70,6 +70,9 @@ internal sealed class AabbTree
 
     public void SetItem(int proxy, int item) => nodes[proxy].Item = item;
 
+    /// <summary>The grown box a leaf is kept under: it changes only when the leaf is inserted or put back.</summary>
+    public ref readonly Aabb FatBox(int proxy) => ref nodes[proxy].Box;
+
     public int Insert(in Aabb box, int item)
     {
         var leaf = Allocate();

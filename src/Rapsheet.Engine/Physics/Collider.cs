@@ -39,6 +39,10 @@ public abstract class Collider : Component
     // Waiting for the physics to place it again and take its roll call; its place among the triggers.
     internal bool Dirty;
     internal bool RollCallDue;
+    // Identity of this registration among the pairs the trigger contacts keep; due to look for new
+    // neighbours because its grown box in the broad phase changed.
+    internal uint PairId;
+    internal bool NeighboursDue;
     internal int TriggerIndex = -1;
 
     /// <summary>Takes part now: enabled, on an active entity, at a place that is a number.</summary>

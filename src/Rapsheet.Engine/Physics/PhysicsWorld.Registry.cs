@@ -24,8 +24,9 @@ public sealed partial class PhysicsWorld
         c.Moving = false;
         c.Proxy = stillTree.Insert(c.Placed ? c.Bounds : default, c.Slot);
         c.Serial = ++lastSerial;
-        if (c.IsTrigger) AddTrigger(c);
+        c.PairId = ++lastPairId;
         DueForRollCall(c);
+        DueForNeighbours(c);
     }
 
     private void OnComponentRemoved(Component component)
@@ -44,7 +45,6 @@ public sealed partial class PhysicsWorld
         colliders[last] = null!;
         count--;
         c.Transform.ColliderCount--;
-        if (c.TriggerIndex >= 0) RemoveTrigger(c);
         c.Slot = -1;
         c.Proxy = -1;
         c.InStep = false;
@@ -76,8 +76,9 @@ public sealed partial class PhysicsWorld
 
     internal void NoteTriggerChanged(Collider c)
     {
-        if (c.IsTrigger && c.TriggerIndex < 0) AddTrigger(c);
-        else if (!c.IsTrigger && c.TriggerIndex >= 0) RemoveTrigger(c);
+        if (c.Slot < 0) return;
+        // As a trigger it pairs with solid neighbours it was not paired with before.
+        if (c.IsTrigger) DueForNeighbours(c);
     }
 
     /// <summary>A transform carrying colliders (or one above them) changed.</summary>
@@ -90,20 +91,11 @@ public sealed partial class PhysicsWorld
         rollCall.Add(c);
     }
 
-    private void AddTrigger(Collider c)
+    private void DueForNeighbours(Collider c)
     {
-        c.TriggerIndex = triggers.Count;
-        triggers.Add(c);
-    }
-
-    private void RemoveTrigger(Collider c)
-    {
-        var last = triggers.Count - 1;
-        var tail = triggers[last];
-        triggers[c.TriggerIndex] = tail;
-        tail.TriggerIndex = c.TriggerIndex;
-        triggers.RemoveAt(last);
-        c.TriggerIndex = -1;
+        if (c.NeighboursDue) return;
+        c.NeighboursDue = true;
+        neighboursDue.Add(c);
     }
 
     /// <summary>Before a query, a move or a step: places again what moved or changed since the last time.</summary>
@@ -183,9 +175,10 @@ public sealed partial class PhysicsWorld
             stillTree.Remove(c.Proxy);
             c.Moving = true;
             c.Proxy = movingTree.Insert(c.Bounds, slot);
+            DueForNeighbours(c);
             return;
         }
-        TreeOf(c).Update(c.Proxy, c.Bounds, moved);
+        if (TreeOf(c).Update(c.Proxy, c.Bounds, moved)) DueForNeighbours(c);
     }
 
     /// <summary>

@@ -26,6 +26,16 @@ public sealed partial class PhysicsWorld
     private Collider[] currentSecond = new Collider[64];
     private int currentCount;
 
+    // The kept pairs (grown boxes overlapping, one a trigger), with the registrations they were made
+    // for, and their keys to keep each pair once.
+    private Collider[] pairA = new Collider[64];
+    private Collider[] pairB = new Collider[64];
+    private uint[] pairIdA = new uint[64];
+    private uint[] pairIdB = new uint[64];
+    private int pairCount;
+    private readonly HashSet<ulong> pairKeys = new();
+    private uint lastPairId;
+
     // Contacts that are new at this step, in the order they are raised.
     private Collider[] enterFirst = new Collider[32];
     private Collider[] enterSecond = new Collider[32];
@@ -48,17 +58,73 @@ public sealed partial class PhysicsWorld
         c.InStep = live;
     }
 
+    /// <summary>
+    /// This step's contacts, from the pairs kept between steps: every two colliders on different
+    /// entities, one a trigger, whose grown boxes in the broad phase overlap. Those boxes change
+    /// only when a leaf is put back, so only a collider put back since the last step looks for new
+    /// neighbours; still colliders pair once. Each kept pair is tested exactly at every step.
+    /// </summary>
     private void FindContacts()
     {
-        currentCount = 0;
-        for (var i = 0; i < triggers.Count; i++)
+        for (var i = 0; i < neighboursDue.Count; i++)
         {
-            var c = triggers[i];
-            if (!c.InStep) continue;
-            var visitor = new ContactVisitor(this, c);
-            stillTree.Query(c.Bounds, ref visitor);
-            movingTree.Query(c.Bounds, ref visitor);
+            var c = neighboursDue[i];
+            c.NeighboursDue = false;
+            if (c.Slot < 0) continue;
+            var visitor = new NeighbourVisitor(this, c);
+            ref readonly var fat = ref TreeOf(c).FatBox(c.Proxy);
+            stillTree.Query(fat, ref visitor);
+            movingTree.Query(fat, ref visitor);
         }
+        neighboursDue.Clear();
+
+        currentCount = 0;
+        for (var i = 0; i < pairCount;)
+        {
+            var a = pairA[i];
+            var b = pairB[i];
+            // Gone (or gone and registered again), no trigger left in it, or grown apart: dropped.
+            if (a.Slot < 0 || b.Slot < 0 || a.PairId != pairIdA[i] || b.PairId != pairIdB[i] || (!a.IsTrigger && !b.IsTrigger)
+                || !TreeOf(a).FatBox(a.Proxy).Overlaps(TreeOf(b).FatBox(b.Proxy)))
+            {
+                DropPair(i);
+                continue;
+            }
+            if (a.InStep && b.InStep && a.Bounds.Overlaps(b.Bounds) && ShapeOverlap.Test(a.Shape, b.Shape)) AddContact(a, b);
+            i++;
+        }
+    }
+
+    private static ulong PairKey(uint x, uint y) => x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+
+    private void AddPair(Collider a, Collider b)
+    {
+        if (!pairKeys.Add(PairKey(a.PairId, b.PairId))) return;
+        if (pairCount == pairA.Length)
+        {
+            var size = pairCount * 2;
+            Array.Resize(ref pairA, size);
+            Array.Resize(ref pairB, size);
+            Array.Resize(ref pairIdA, size);
+            Array.Resize(ref pairIdB, size);
+        }
+        pairA[pairCount] = a;
+        pairB[pairCount] = b;
+        pairIdA[pairCount] = a.PairId;
+        pairIdB[pairCount] = b.PairId;
+        pairCount++;
+    }
+
+    private void DropPair(int i)
+    {
+        pairKeys.Remove(PairKey(pairIdA[i], pairIdB[i]));
+        var last = --pairCount;
+        pairA[i] = pairA[last];
+        pairB[i] = pairB[last];
+        pairIdA[i] = pairIdA[last];
+        pairIdB[i] = pairIdB[last];
+        pairA[last] = null!;
+        pairB[last] = null!;
     }
 
     private void AddContact(Collider a, Collider b)
@@ -148,25 +214,22 @@ public sealed partial class PhysicsWorld
         public string Name => nameof(Component.OnTriggerEnter);
     }
 
-    private readonly struct ContactVisitor : ITreeVisitor
+    private readonly struct NeighbourVisitor : ITreeVisitor
     {
         private readonly PhysicsWorld physics;
-        private readonly Collider trigger;
+        private readonly Collider self;
 
-        public ContactVisitor(PhysicsWorld physics, Collider trigger)
+        public NeighbourVisitor(PhysicsWorld physics, Collider self)
         {
             this.physics = physics;
-            this.trigger = trigger;
+            this.self = self;
         }
 
         public void Visit(int item)
         {
             var other = physics.colliders[item];
-            if (other == trigger || !other.InStep || other.Entity == trigger.Entity) return;
-            // Two triggers find each other from both sides: the pair is counted from the lower slot.
-            if (other.IsTrigger && other.Slot < trigger.Slot) return;
-            if (!other.Bounds.Overlaps(trigger.Bounds) || !ShapeOverlap.Test(trigger.Shape, other.Shape)) return;
-            physics.AddContact(trigger, other);
+            if (other == self || other.Entity == self.Entity || (!self.IsTrigger && !other.IsTrigger)) return;
+            physics.AddPair(self, other);
         }
     }
 }

@@ -29,8 +29,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Transform> moved = new();
     private readonly List<Collider> dirty = new();
     private readonly List<Collider> rollCall = new();
-    // The registered triggers, live or not: the only colliders a step asks about.
-    private readonly List<Collider> triggers = new();
+    // Colliders whose grown box in the broad phase changed since the last step.
+    private readonly List<Collider> neighboursDue = new();
     private uint lastSerial;
 
     // The sphere query's matches before they are sorted into the caller's buffer.
