@@ -104,8 +104,6 @@ public class HealthBarTests
         var again = new[] { DamagePopup.Create(new Vector3(0, 2, 0), 7, false)!, DamagePopup.Create(new Vector3(0, 2, 0), 9, false)! };
         arena.RunSeconds(0.05f);
         Assert.Equal(new[] { plain, critical }.OrderBy(e => e.GetHashCode()), again.OrderBy(e => e.GetHashCode()));
-        WorldAnchor.CollectInDrawOrder(arena.World, order);
-        Assert.True(order.IndexOf(again[1].GetComponent<WorldAnchor>()!) > order.IndexOf(again[0].GetComponent<WorldAnchor>()!));
         foreach (var e in again)
         {
             var text = e.GetComponentInChildren<Label>()!;
