@@ -3,9 +3,7 @@ namespace Rapsheet.Engine.Widgets;
 /// <summary>
 /// Makes a world-anchored number float away: its entity drifts through the world, pops up to
 /// <see cref="PopScale"/> and shrinks back, fades out over the last part of its life and is then
-/// destroyed, or released into its scene's pool when it came from there (each life starts afresh
-/// from the colours its labels and images have then). The drift gets a small random sideways part
-/// from the engine's random source.
+/// destroyed. The drift gets a small random sideways part from the engine's random source.
 /// </summary>
 public class Floater : Component
 {
@@ -27,25 +25,12 @@ public class Floater : Component
 
     public float Age => age;
 
-    private bool collected;
-
     public override void Start()
     {
-        age = 0;
         baseScale = Transform.LocalScale;
         velocity = Velocity + new Vector3(Random.Range(-Spread, Spread), 0, Random.Range(-Spread, Spread));
-        if (!collected)
-        {
-            // The tree of a template does not change between lives: it is gathered once.
-            collected = true;
-            foreach (var l in GetComponentsInChildren<Label>(includeInactive: true)) labels.Add((l, l.Color));
-            foreach (var i in GetComponentsInChildren<Image>(includeInactive: true)) images.Add((i, i.Color));
-        }
-        else
-        {
-            for (var k = 0; k < labels.Count; k++) labels[k] = (labels[k].Label, labels[k].Label.Color);
-            for (var k = 0; k < images.Count; k++) images[k] = (images[k].Image, images[k].Image.Color);
-        }
+        foreach (var l in GetComponentsInChildren<Label>(includeInactive: true)) labels.Add((l, l.Color));
+        foreach (var i in GetComponentsInChildren<Image>(includeInactive: true)) images.Add((i, i.Color));
         Apply();
     }
 
@@ -55,7 +40,7 @@ public class Floater : Component
         Transform.Position += velocity * Time.DeltaTime;
         if (age >= Lifetime)
         {
-            Despawn(Entity);
+            Destroy(Entity);
             return;
         }
         Apply();
