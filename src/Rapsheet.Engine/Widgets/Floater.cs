@@ -3,7 +3,9 @@ namespace Rapsheet.Engine.Widgets;
 /// <summary>
 /// Makes a world-anchored number float away: its entity drifts through the world, pops up to
 /// <see cref="PopScale"/> and shrinks back, fades out over the last part of its life and is then
-/// destroyed. The drift gets a small random sideways part from the engine's random source.
+/// destroyed, or released into its scene's pool when it came from there (each life starts afresh
+/// from the colours its labels and images have then). The drift gets a small random sideways part
+/// from the engine's random source.
 /// </summary>
 public class Floater : Component
 {
@@ -25,12 +27,25 @@ public class Floater : Component
 
     public float Age => age;
 
+    private bool collected;
+
     public override void Start()
     {
+        age = 0;
         baseScale = Transform.LocalScale;
         velocity = Velocity + new Vector3(Random.Range(-Spread, Spread), 0, Random.Range(-Spread, Spread));
-        foreach (var l in GetComponentsInChildren<Label>(includeInactive: true)) labels.Add((l, l.Color));
-        foreach (var i in GetComponentsInChildren<Image>(includeInactive: true)) images.Add((i, i.Color));
+        if (!collected)
+        {
+            // The tree of a template does not change between lives: it is gathered once.
+            collected = true;
+            foreach (var l in GetComponentsInChildren<Label>(includeInactive: true)) labels.Add((l, l.Color));
+            foreach (var i in GetComponentsInChildren<Image>(includeInactive: true)) images.Add((i, i.Color));
+        }
+        else
+        {
+            for (var k = 0; k < labels.Count; k++) labels[k] = (labels[k].Label, labels[k].Label.Color);
+            for (var k = 0; k < images.Count; k++) images[k] = (images[k].Image, images[k].Image.Color);
+        }
         Apply();
     }
 
@@ -40,7 +55,7 @@ public class Floater : Component
         Transform.Position += velocity * Time.DeltaTime;
         if (age >= Lifetime)
         {
-            Destroy(Entity);
+            Despawn(Entity);
             return;
         }
         Apply();

@@ -7,7 +7,8 @@ namespace Rapsheet.Engine.Widgets;
 /// position (plus <see cref="Offset"/> in world units): health bars that follow a fighter, floating
 /// damage numbers. Its rectangle of <see cref="Size"/> canvas units has its pivot on that point; the
 /// entity's local scale (x, y) scales the whole tree. Anchors draw over the 3-D scene and under the
-/// screen canvases, in <see cref="SortOrder"/> and then creation order, so later ones are on top.
+/// screen canvases, in <see cref="SortOrder"/> and then the order they came into play, so later ones
+/// are on top (one back from its scene's pool comes into play anew).
 /// Nothing behind the camera is drawn, and they take no pointer presses.
 /// </summary>
 public class WorldAnchor : Component
@@ -20,6 +21,14 @@ public class WorldAnchor : Component
     /// <summary>When above 0 the tree is drawn at full size at this distance from the camera, smaller farther away.</summary>
     public float ReferenceDistance;
     public int SortOrder;
+
+    // When this life of the anchor began, counted over every anchor.
+    private static int lives;
+    private int life;
+
+    public override void Awake() => life = Interlocked.Increment(ref lives);
+
+    public override void OnRespawn() => life = Interlocked.Increment(ref lives);
 
     /// <summary>The world point the tree hangs on.</summary>
     public Vector3 AnchorPoint => Transform.Position + Offset;
@@ -61,6 +70,7 @@ public class WorldAnchor : Component
     public static void CollectInDrawOrder(World world, List<WorldAnchor> into)
     {
         world.Collect(into);
+        StableSort.By(into, static a => a.life);
         StableSort.By(into, static a => a.SortOrder);
     }
 }

@@ -75,7 +75,7 @@ public class HealthBarTests
     }
 
     [Fact]
-    public void Damage_numbers_pop_and_fade_within_a_second_a_critical_one_larger_and_later_ones_on_top()
+    public void Damage_numbers_pop_and_fade_within_a_second_a_critical_one_larger_and_later_ones_on_top_and_come_back_afresh()
     {
         var arena = Arena.Open();
         var plain = DamagePopup.Create(new Vector3(0, 2, 0), 25, false)!;
@@ -96,7 +96,22 @@ public class HealthBarTests
         arena.RunSeconds(0.4f);
         Assert.True(plainText.Color.A < 0.5f);
         arena.RunSeconds(0.2f);
-        Assert.False(plain.IsAlive);
-        Assert.False(critical.IsAlive);
+        Assert.False(plain.ActiveInHierarchy);
+        Assert.False(critical.ActiveInHierarchy);
+
+        // The next numbers are the same entities again, each looking as a new one would.
+        var plainSize = plainText.FontSize;
+        var again = new[] { DamagePopup.Create(new Vector3(0, 2, 0), 7, false)!, DamagePopup.Create(new Vector3(0, 2, 0), 9, false)! };
+        arena.RunSeconds(0.05f);
+        Assert.Equal(new[] { plain, critical }.OrderBy(e => e.GetHashCode()), again.OrderBy(e => e.GetHashCode()));
+        WorldAnchor.CollectInDrawOrder(arena.World, order);
+        Assert.True(order.IndexOf(again[1].GetComponent<WorldAnchor>()!) > order.IndexOf(again[0].GetComponent<WorldAnchor>()!));
+        foreach (var e in again)
+        {
+            var text = e.GetComponentInChildren<Label>()!;
+            Assert.Equal(plainSize, text.FontSize, 0.01f);
+            Assert.Equal(e.GetComponent<DamagePopup>()!.NormalColor, text.Color);
+            Assert.True(e.Transform.Position.Y < 2.2f);
+        }
     }
 }
