@@ -18,14 +18,7 @@ public class TemplatesManager : Component
     [TemplateOf(typeof(DamagePopup))]
     public Template? DamagePopupTemplate;
 
-    // Damage numbers alive at once in a busy fight: made while the level is built, not during it.
-    private const int RESERVED_DAMAGE_NUMBERS = 12;
-
-    public override void Awake()
-    {
-        Instance = this;
-        if (DamagePopupTemplate != null) Entity.Scene.Pool.Reserve(DamagePopupTemplate, RESERVED_DAMAGE_NUMBERS);
-    }
+    public override void Awake() => Instance = this;
 
     public override void OnDestroy()
     {
