@@ -46,6 +46,9 @@ public class RacingEnemy : RandomItem
         {
             if (cc != null) cc.Enabled = true;
             if (audioObject != null && audioObject.Has(0)) audioObject.Play(0, true);
+            // The engine runs from the car's making, but a car waiting in the pool is out of earshot:
+            // a whole pool humming at the parking spot drowns the street.
+            EngineHum.Tune(audioObject, 0, 0f, float.PositiveInfinity);
         }
         else city?.EnemyReturn(this);
         return isExist;

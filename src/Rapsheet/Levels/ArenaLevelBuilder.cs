@@ -5,7 +5,7 @@ namespace Rapsheet.Levels;
 /// <summary>
 /// Builds an arena level (<c>level arena</c>): a grid of cells read through its legend, patrol
 /// routes between marks of the grid, the police who walk them, and the streets, yards and roofs
-/// around the walls. The format is described in <c>Content/Levels/README.md</c>.
+/// around the walls. The format is described in <c>Content/Levels.md</c>.
 /// </summary>
 public sealed partial class ArenaLevelBuilder : LevelBuilder
 {

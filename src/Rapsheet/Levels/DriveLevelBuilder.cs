@@ -8,7 +8,7 @@ namespace Rapsheet.Levels;
 /// the stretch of street the city recycles, the traffic car of its pool, the hero's car with the
 /// lane it starts in, and the police cars of the end. The traffic's density is not written here:
 /// it follows the level's difficulty in the level table. The format is described in
-/// <c>Content/Levels/README.md</c>.
+/// <c>Content/Levels.md</c>.
 /// </summary>
 public sealed class DriveLevelBuilder : LevelBuilder
 {

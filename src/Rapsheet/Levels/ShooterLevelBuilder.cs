@@ -6,7 +6,7 @@ namespace Rapsheet.Levels;
 /// Builds a cover-shooter level (<c>level shooter</c>): the hero's route of points, the shelters,
 /// the police's own points, the officers fought from each cover point in their waves, the walls
 /// that block sight, props, and the setting's scenery around it all. The format is described in
-/// <c>Content/Levels/README.md</c>.
+/// <c>Content/Levels.md</c>.
 /// </summary>
 public sealed partial class ShooterLevelBuilder : LevelBuilder
 {

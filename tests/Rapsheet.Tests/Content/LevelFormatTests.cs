@@ -163,7 +163,7 @@ public class LevelFormatTests
     public void The_worked_example_of_the_level_page_builds()
     {
         var world = TestWorld.Create();
-        var page = File.ReadAllText(Path.Combine(world.Resources.Root, "Levels", "README.md"));
+        var page = File.ReadAllText(Path.Combine(world.Resources.Root, "Levels.md"));
         var start = page.IndexOf("```\nlevel arena", page.IndexOf("A worked example", StringComparison.Ordinal), StringComparison.Ordinal) + 4;
         var example = page[start..page.IndexOf("```", start, StringComparison.Ordinal)];
         var root = world.ActiveScene.Instantiate(world.Templates.Parse("Levels/901", example));

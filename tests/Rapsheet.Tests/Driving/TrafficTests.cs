@@ -87,4 +87,26 @@ public class TrafficTests
         else Assert.True(failed > 0 && placed + held > 0);
         if (difficulty == 0) Assert.True(placedAfterFailures > 0, "no car was placed after a failed roll");
     }
+    /// <summary>
+    /// The pool's cars hum from their making, but only the ones on the street are heard: a whole pool
+    /// humming at the parking spot once summed to a roar far past full scale on the speakers.
+    /// </summary>
+    [Fact]
+    public void Only_cars_on_the_street_are_heard_and_none_louder_than_close_by()
+    {
+        var drive = Drive.Open(26, player: new AutoPlayer(_ => { }));
+        for (var second = 0; second < 20; second++)
+        {
+            drive.Seconds(1);
+            var heard = 0f;
+            foreach (var car in drive.World.FindAll<RacingEnemy>(includeInactive: true))
+            {
+                var engine = car.GetComponent<AudioObject>()!.audioSources[0];
+                if (!engine.IsPlaying) continue;
+                if (!car.IsActivated()) Assert.Equal(0f, engine.Volume);
+                heard += engine.Volume;
+            }
+            Assert.InRange(heard, 0f, 1.5f);
+        }
+    }
 }
