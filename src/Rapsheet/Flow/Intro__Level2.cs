@@ -5,7 +5,7 @@ namespace Rapsheet.Flow;
 /// the door, a police car drives in with its siren, the camera swings round to the street, the
 /// second car pulls up and the overlay says how to shoot. Seven seconds and seven single steps.
 /// </summary>
-public class Intro__Level2 : Cutscene
+public class Intro__Level2 : StepCutscene<Intro__Level2.State>
 {
     public enum State
     {
@@ -32,10 +32,8 @@ public class Intro__Level2 : Cutscene
 
     private Transform? cameraWrapper;
     private ShooterHero? hero;
-    private bool isStarted;
-    private bool isFinished;
-    private State currentState;
-    private float stateTimer;
+
+    public Intro__Level2() : base(State.START) { }
 
     public override void Awake()
     {
@@ -45,26 +43,14 @@ public class Intro__Level2 : Cutscene
 
     public override void Start() => hero = FindFirst<ShooterHero>();
 
-    /// <summary>Starts the scene; a scene plays once, so a second call changes nothing.</summary>
-    public override void Play()
+    protected override void Step(State state)
     {
-        if (isStarted) return;
-        isStarted = true;
-        currentState = State.START;
-    }
-
-    public override bool IsPlaying() => isStarted;
-    public override bool IsFinished() => isFinished;
-
-    public override void Update()
-    {
-        if (!isStarted || isFinished) return;
-        switch (currentState)
+        switch (state)
         {
             case State.START:
                 hero?.DoIt(ShooterHero.INTRO_LEVEL2_START);
                 PlaySound(Bank, 0);
-                currentState = State.CAMERA_MOVE_1;
+                GoTo(State.CAMERA_MOVE_1);
                 break;
             case State.CAMERA_MOVE_1:
                 BuildingsPart1?.SetActive(true);
@@ -102,29 +88,15 @@ public class Intro__Level2 : Cutscene
                 BuildingsPart2?.SetActive(true);
                 // The level's own framing of the cover shooter.
                 PlaceCamera(new Vector3(0, 0, 8), new Vector3(0, -90, 0));
-                currentState = State.FINISH;
+                GoTo(State.FINISH);
                 break;
             case State.FINISH:
                 hero?.DoIt(ShooterHero.INTRO_LEVEL2_FINISH);
                 Tutorial?.SetActive(true);
                 StartAnimation(Car8);
-                isFinished = true;
+                Finish();
                 break;
         }
-    }
-
-    private void Enter(State next, float seconds)
-    {
-        currentState = next;
-        stateTimer = seconds;
-    }
-
-    private void Wait(State next)
-    {
-        stateTimer -= Time.DeltaTime;
-        if (stateTimer > 0) return;
-        stateTimer = 0;
-        currentState = next;
     }
 
     private void PlaceCamera(Vector3 localPosition, Vector3 localEuler)
@@ -150,6 +122,4 @@ public class Intro__Level2 : Cutscene
             Car8.Transform.LocalEulerAngles = new Vector3(0, -78.4f, 0);
         }
     }
-
-    public State GetState() => currentState;
 }

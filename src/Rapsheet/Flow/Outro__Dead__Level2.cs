@@ -1,7 +1,7 @@
 namespace Rapsheet.Flow;
 
 /// <summary>After the hero's death in the first bank job: a moment of quiet, then the sirens; about four seconds.</summary>
-public class Outro__Dead__Level2 : Cutscene
+public class Outro__Dead__Level2 : StepCutscene<Outro__Dead__Level2.State>
 {
     public enum State
     {
@@ -16,28 +16,14 @@ public class Outro__Dead__Level2 : Cutscene
     public Entity? Car1;
 
     private ShooterHero? hero;
-    private bool isStarted;
-    private bool isFinished;
-    private State currentState;
-    private float stateTimer;
+
+    public Outro__Dead__Level2() : base(State.START) { }
 
     public override void Start() => hero = FindFirst<ShooterHero>();
 
-    /// <summary>Starts the scene; a scene plays once, so a second call changes nothing.</summary>
-    public override void Play()
+    protected override void Step(State state)
     {
-        if (isStarted) return;
-        isStarted = true;
-        currentState = State.START;
-    }
-
-    public override bool IsPlaying() => isStarted;
-    public override bool IsFinished() => isFinished;
-
-    public override void Update()
-    {
-        if (!isStarted || isFinished) return;
-        switch (currentState)
+        switch (state)
         {
             case State.START:
                 Enter(State.WAIT_0, 2.0f);
@@ -53,26 +39,10 @@ public class Outro__Dead__Level2 : Cutscene
                 Wait(State.FINISH);
                 break;
             case State.FINISH:
-                isFinished = true;
+                Finish();
                 break;
         }
     }
-
-    private void Enter(State next, float seconds)
-    {
-        currentState = next;
-        stateTimer = seconds;
-    }
-
-    private void Wait(State next)
-    {
-        stateTimer -= Time.DeltaTime;
-        if (stateTimer > 0) return;
-        stateTimer = 0;
-        currentState = next;
-    }
-
-    public State GetState() => currentState;
 
     /// <summary>The hero it found on its first frame (it does nothing with it).</summary>
     public ShooterHero? GetHero() => hero;

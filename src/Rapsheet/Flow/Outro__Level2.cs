@@ -4,7 +4,7 @@ namespace Rapsheet.Flow;
 /// The getaway after the first bank job: the hero walks to the car, gets in (door, engine), and the
 /// car drives off; the level is won when it has gone, about seven and a half seconds in.
 /// </summary>
-public class Outro__Level2 : Cutscene
+public class Outro__Level2 : StepCutscene<Outro__Level2.State>
 {
     public enum State
     {
@@ -21,28 +21,14 @@ public class Outro__Level2 : Cutscene
     public Entity? Car1;
 
     private ShooterHero? hero;
-    private bool isStarted;
-    private bool isFinished;
-    private State currentState;
-    private float stateTimer;
+
+    public Outro__Level2() : base(State.START) { }
 
     public override void Start() => hero = FindFirst<ShooterHero>();
 
-    /// <summary>Starts the scene; a scene plays once, so a second call changes nothing.</summary>
-    public override void Play()
+    protected override void Step(State state)
     {
-        if (isStarted) return;
-        isStarted = true;
-        currentState = State.START;
-    }
-
-    public override bool IsPlaying() => isStarted;
-    public override bool IsFinished() => isFinished;
-
-    public override void Update()
-    {
-        if (!isStarted || isFinished) return;
-        switch (currentState)
+        switch (state)
         {
             case State.START:
                 hero?.DoIt(ShooterHero.OUTRO_LEVEL2_START);
@@ -68,24 +54,8 @@ public class Outro__Level2 : Cutscene
                 Wait(State.FINISH);
                 break;
             case State.FINISH:
-                isFinished = true;
+                Finish();
                 break;
         }
     }
-
-    private void Enter(State next, float seconds)
-    {
-        currentState = next;
-        stateTimer = seconds;
-    }
-
-    private void Wait(State next)
-    {
-        stateTimer -= Time.DeltaTime;
-        if (stateTimer > 0) return;
-        stateTimer = 0;
-        currentState = next;
-    }
-
-    public State GetState() => currentState;
 }
