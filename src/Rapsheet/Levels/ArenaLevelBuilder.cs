@@ -12,15 +12,13 @@ public sealed partial class ArenaLevelBuilder : LevelBuilder
     public const float DefaultCell = 2f;
     public const float DefaultWallHeight = 2.4f;
 
-    private Theme? theme;
-    private LevelWord? themeWord;
     private float cell = DefaultCell;
     private float wallHeight = DefaultWallHeight;
     private int seed;
 
     public ArenaLevelBuilder()
     {
-        Key("theme", ReadTheme);
+        ThemeKey();
         Key("cell", line => ReadSize(line, ref cell));
         Key("walls", line => ReadSize(line, ref wallHeight));
         Key("seed", ReadSeed);
@@ -29,13 +27,6 @@ public sealed partial class ArenaLevelBuilder : LevelBuilder
         Section("routes", ReadRoutes);
         Section("police", ReadPolice);
         Section("around", ReadAround);
-    }
-
-    private void ReadTheme(LevelLine line)
-    {
-        if (!Arguments(line, 1, "theme NAME", out var args)) return;
-        themeWord = args[0];
-        theme = Theme.Load(Library.Resources, args[0], Problems);
     }
 
     private void ReadSize(LevelLine line, ref float size)
@@ -52,9 +43,9 @@ public sealed partial class ArenaLevelBuilder : LevelBuilder
 
     protected override void Check()
     {
-        if (themeWord == null) Problems.File("the header names no theme (a line such as 'theme docks')");
+        CheckTheme();
         foreach (var glyph in legend.Values)
-            if (glyph.Paint is { } paint && theme != null && !theme.Has(paint))
+            if (glyph.Paint is { } paint && Theme is { } theme && !theme.Has(paint))
                 Problems.At(glyph.Where, $"the theme '{theme.Name}' has no colours '{paint}' to paint this wall with");
         // Routes name marks of the grid: they are checked only against a grid that reads.
         if (CheckGrid()) CheckRoutes();
@@ -62,7 +53,7 @@ public sealed partial class ArenaLevelBuilder : LevelBuilder
 
     protected override JsonObject Emit()
     {
-        var theme = this.theme!;
+        var theme = Theme!;
         var root = new Node(RootName).With("Level");
         var geometry = new StaticGeometry();
         root.Add(Sun(theme));
@@ -79,21 +70,7 @@ public sealed partial class ArenaLevelBuilder : LevelBuilder
         return root.Json;
     }
 
-    /// <summary>A hash of the file's path that is the same in every run (string hashes are not).</summary>
-    private static int StableHash(string text)
-    {
-        var h = 2166136261u;
-        foreach (var c in text) h = (h ^ c) * 16777619u;
-        return (int)(h & 0x7fffffff);
-    }
 
-    private static Node Sun(Theme theme)
-    {
-        var sun = new Node("Sun");
-        sun.Json["rotation"] = new JsonArray(theme.Number("sun", 58, 0), theme.Number("sun", -32, 1), 0);
-        return sun.With("DirectionalLight", ("Color", theme.Colour("light")), ("Intensity", theme.Number("light", 1, 1)),
-            ("Ambient", theme.Number("ambient", 0.4f)));
-    }
 
     /// <summary>One solid slab under the room to stand on (the surroundings are only seen, never walked).</summary>
     private Node Ground()

@@ -18,8 +18,6 @@ public sealed class DriveLevelBuilder : LevelBuilder
     /// <summary>The police wait this far back until the end of the drive brings them in.</summary>
     public const float PoliceWaitingX = -200f;
 
-    private Theme? theme;
-    private LevelWord? themeWord;
     private string? stretch;
     private string traffic = DefaultTraffic;
     private string car = DefaultCar;
@@ -28,15 +26,8 @@ public sealed class DriveLevelBuilder : LevelBuilder
 
     public DriveLevelBuilder()
     {
-        Key("theme", ReadTheme);
+        ThemeKey();
         Section("street", ReadStreet, required: true);
-    }
-
-    private void ReadTheme(LevelLine line)
-    {
-        if (!Arguments(line, 1, "theme NAME", out var args)) return;
-        themeWord = args[0];
-        theme = Theme.Load(Library.Resources, args[0], Problems);
     }
 
     private void ReadStreet(LevelSection section)
@@ -103,13 +94,13 @@ public sealed class DriveLevelBuilder : LevelBuilder
 
     protected override void Check()
     {
-        if (themeWord == null) Problems.File("the header names no theme (a line such as 'theme docks')");
+        CheckTheme();
         if (stretch == null) Problems.File("the [street] section names no stretch of street (a line such as 'stretch Street/StretchDocks')");
     }
 
     protected override JsonObject Emit()
     {
-        var theme = this.theme!;
+        var theme = Theme!;
         var root = new Node(RootName).With("Level");
         root.Add(Sun(theme));
         root.Add(new Node("CityWrapper"));
@@ -124,11 +115,4 @@ public sealed class DriveLevelBuilder : LevelBuilder
         return root.Json;
     }
 
-    private static Node Sun(Theme theme)
-    {
-        var sun = new Node("Sun");
-        sun.Json["rotation"] = new JsonArray(theme.Number("sun", 58, 0), theme.Number("sun", -32, 1), 0);
-        return sun.With("DirectionalLight", ("Color", theme.Colour("light")), ("Intensity", theme.Number("light", 1, 1)),
-            ("Ambient", theme.Number("ambient", 0.4f)));
-    }
 }

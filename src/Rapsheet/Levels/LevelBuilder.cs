@@ -92,6 +92,44 @@ public abstract class LevelBuilder
     /// <summary>Builds the tree once the file is read and checked without a problem.</summary>
     protected abstract JsonObject Emit();
 
+    // ---- the district's theme -------------------------------------------------------------------
+
+    private LevelWord? themeWord;
+
+    /// <summary>The theme the header names; null when it names none or an unknown one.</summary>
+    protected Theme? Theme { get; private set; }
+
+    /// <summary>Registers the <c>theme NAME</c> header key for a level type drawn in a district's theme.</summary>
+    protected void ThemeKey() => Key("theme", line =>
+    {
+        if (!Arguments(line, 1, "theme NAME", out var args)) return;
+        themeWord = args[0];
+        Theme = Theme.Load(Library.Resources, args[0], Problems);
+    });
+
+    /// <summary>A problem when the header names no theme at all.</summary>
+    protected void CheckTheme()
+    {
+        if (themeWord == null) Problems.File("the header names no theme (a line such as 'theme docks')");
+    }
+
+    /// <summary>The level's sun and ambient light, as the theme sets them.</summary>
+    protected static Node Sun(Theme theme)
+    {
+        var sun = new Node("Sun");
+        sun.Json["rotation"] = new JsonArray(theme.Number("sun", 58, 0), theme.Number("sun", -32, 1), 0);
+        return sun.With("DirectionalLight", ("Color", theme.Colour("light")), ("Intensity", theme.Number("light", 1, 1)),
+            ("Ambient", theme.Number("ambient", 0.4f)));
+    }
+
+    /// <summary>A hash of the file's path that is the same in every run (string hashes are not).</summary>
+    protected static int StableHash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text) h = (h ^ c) * 16777619u;
+        return (int)(h & 0x7fffffff);
+    }
+
     /// <summary>The name of the root entity: "Level" and the file's name ("Levels/007" → "Level007").</summary>
     protected string RootName => "Level" + Path[(Path.LastIndexOf('/') + 1)..];
 

@@ -5,7 +5,7 @@ public sealed partial class ShooterLevelBuilder
 {
     protected override void Check()
     {
-        if (themeWord == null) Problems.File("the header names no theme (a line such as 'theme docks')");
+        CheckTheme();
         CheckRoute();
         CheckPoints();
         CheckPolice();

@@ -10,7 +10,7 @@ public sealed partial class ShooterLevelBuilder
 
     protected override JsonObject Emit()
     {
-        var theme = this.theme!;
+        var theme = Theme!;
         var root = new Node(RootName).With("Level", SceneFields());
         root.Add(Sun(theme));
         var geometry = new StaticGeometry();
@@ -161,19 +161,5 @@ public sealed partial class ShooterLevelBuilder
         return new Node("Ground").At(new Vector3(centre.X, -0.5f, centre.Y)).Scaled(new Vector3(size.X, 1, size.Y)).Solid().With("BoxCollider");
     }
 
-    private static Node Sun(Theme theme)
-    {
-        var sun = new Node("Sun");
-        sun.Json["rotation"] = new JsonArray(theme.Number("sun", 58, 0), theme.Number("sun", -32, 1), 0);
-        return sun.With("DirectionalLight", ("Color", theme.Colour("light")), ("Intensity", theme.Number("light", 1, 1)),
-            ("Ambient", theme.Number("ambient", 0.4f)));
-    }
 
-    /// <summary>A hash of the file's path that is the same in every run (string hashes are not).</summary>
-    private static int StableHash(string text)
-    {
-        var h = 2166136261u;
-        foreach (var c in text) h = (h ^ c) * 16777619u;
-        return (int)(h & 0x7fffffff);
-    }
 }

@@ -49,8 +49,6 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
 
     private static readonly Dictionary<string, int> Weapons = new(StringComparer.Ordinal) { ["pistol"] = 0, ["rifle"] = 1 };
 
-    private Theme? theme;
-    private LevelWord? themeWord;
     private string setting = "street";
     private LevelWord? settingWord;
     private string? scenes;
@@ -65,7 +63,7 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
 
     public ShooterLevelBuilder()
     {
-        Key("theme", ReadTheme);
+        ThemeKey();
         Key("setting", ReadSetting);
         Key("scenes", ReadScenes);
         Key("seed", line =>
@@ -78,13 +76,6 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
         Section("police", ReadPolice, required: true);
         Section("walls", ReadWalls);
         Section("props", ReadProps);
-    }
-
-    private void ReadTheme(LevelLine line)
-    {
-        if (!Arguments(line, 1, "theme NAME", out var args)) return;
-        themeWord = args[0];
-        theme = Theme.Load(Library.Resources, args[0], Problems);
     }
 
     private void ReadSetting(LevelLine line)
