@@ -35,18 +35,12 @@ public class LevelFormatTests
 
         """;
 
-    private static TemplateException? Error(string text)
-    {
-        var world = TestWorld.Create();
-        world.Resources.Override("Levels/900", text);
-        return world.Templates.TryGet("Levels/900", out _, out var error) ? null : error;
-    }
+    private static TemplateException? Error(string text) => LevelFiles.Error(text);
 
     [Fact]
     public void A_good_file_builds_its_room_police_and_routes()
     {
-        var world = TestWorld.Create();
-        world.Resources.Override("Levels/900", Good);
+        var world = LevelFiles.With(Good);
         var root = world.ActiveScene.Instantiate(world.Templates.Get("Levels/900"));
         world.Run(2);
         Assert.Equal("Level900", root.Name);

@@ -35,18 +35,12 @@ public class ShooterFormatTests
         c1  2  pistol   0 -34  death
         """ + "\n";
 
-    private static TemplateException? Error(string text)
-    {
-        var world = TestWorld.Create();
-        world.Resources.Override("Levels/900", text);
-        return world.Templates.TryGet("Levels/900", out _, out var error) ? null : error;
-    }
+    private static TemplateException? Error(string text) => LevelFiles.Error(text);
 
     [Fact]
     public void A_good_file_builds_the_route_the_waves_and_the_police_routes()
     {
-        var world = TestWorld.Create();
-        world.Resources.Override("Levels/900", Good);
+        var world = LevelFiles.With(Good);
         world.ActiveScene.Instantiate(world.Templates.Get("Levels/900"));
         world.Run(2);
         var hero = world.FindFirst<ShooterHero>()!;

@@ -1,6 +1,7 @@
 using Rapsheet.Driving;
 using Rapsheet.Engine.Templates;
 using Rapsheet.Levels;
+using Rapsheet.Tests.Content;
 
 namespace Rapsheet.Tests.Driving;
 
@@ -18,18 +19,12 @@ public class DriveLevelFileTests
 
         """;
 
-    private static TemplateException? Error(string text)
-    {
-        var world = TestWorld.Create();
-        world.Resources.Override("Levels/900", text);
-        return world.Templates.TryGet("Levels/900", out _, out var error) ? null : error;
-    }
+    private static TemplateException? Error(string text) => LevelFiles.Error(text);
 
     [Fact]
     public void A_good_file_builds_the_street_the_car_in_its_lane_and_the_police()
     {
-        var world = TestWorld.Create();
-        world.Resources.Override("Levels/900", Good);
+        var world = LevelFiles.With(Good);
         var root = world.ActiveScene.Instantiate(world.Templates.Get("Levels/900"));
         world.Run(2);
         Assert.Equal("Level900", root.Name);
