@@ -188,23 +188,7 @@ public class ArcheroHero : ArcheroCharacter, IHero
 
     public void Reanimate()
     {
-        RemoveBlood();
-        CoordYReset();
-        hp = HP_MAX;
-        if (animator != null)
-        {
-            animator.ApplyRootMotion = false;
-            animator.Rebind();
-            animator.Advance(0);
-        }
-        if (cc != null) cc.Enabled = true;
-        if (Transform.ChildCount > 0)
-        {
-            var model = Transform.GetChild(0);
-            model.LocalPosition = Vector3.Zero;
-            model.LocalRotation = Quaternion.Identity;
-        }
-        AddedHPBar();
+        ReviveFigure();
         SetWeapon(0);
     }
 

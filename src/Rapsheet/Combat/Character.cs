@@ -154,6 +154,31 @@ public partial class Character : Component
         bloodInstance = null;
     }
 
+    /// <summary>
+    /// Brings a fallen hero back where it lies: no blood, on the ground, full health, the figure's pose
+    /// and mover as at the start, and a new health bar. The weapon to take up is the caller's.
+    /// </summary>
+    protected void ReviveFigure()
+    {
+        RemoveBlood();
+        CoordYReset();
+        hp = HP_MAX;
+        if (animator != null)
+        {
+            animator.ApplyRootMotion = false;
+            animator.Rebind();
+            animator.Advance(0);
+        }
+        if (cc != null) cc.Enabled = true;
+        if (Transform.ChildCount > 0)
+        {
+            var model = Transform.GetChild(0);
+            model.LocalPosition = Vector3.Zero;
+            model.LocalRotation = Quaternion.Identity;
+        }
+        AddedHPBar();
+    }
+
     private void PlaceBlood()
     {
         var template = TemplatesManager.Instance?.BloodTemplate;

@@ -153,23 +153,7 @@ public partial class ShooterHero : ShooterCharacter, IHero
 
     public void Reanimate()
     {
-        RemoveBlood();
-        CoordYReset();
-        hp = HP_MAX;
-        if (animator != null)
-        {
-            animator.ApplyRootMotion = false;
-            animator.Rebind();
-            animator.Advance(0);
-        }
-        if (cc != null) cc.Enabled = true;
-        if (Transform.ChildCount > 0)
-        {
-            var model = Transform.GetChild(0);
-            model.LocalPosition = Vector3.Zero;
-            model.LocalRotation = Quaternion.Identity;
-        }
-        AddedHPBar();
+        ReviveFigure();
         if (Weapons.Length > 0) SetWeapon(0);
     }
 
