@@ -26,14 +26,7 @@ public class ArcheroHero : ArcheroCharacter, IHero
         // The player's chosen outfit goes into the arena too, not only onto the menu's stage.
         if (Geometry != null) SkinsManager.Instance?.Dress(Geometry.Transform);
         Init();
-        var record = CombatBalance.Record(World);
-        if (record != null)
-        {
-            HP_MAX = record.HeroHP;
-            moveSpeed = record.HeroSpeed;
-            ATTACK_DISTANCE_MAX = record.HeroAttackDistance;
-        }
-        else Log.Error($"{Entity.Name}/ArcheroHero: this level has no balance record; the hero keeps its content's health and does not move");
+        if (TakeHeroBalance() is { } record) ATTACK_DISTANCE_MAX = record.HeroAttackDistance;
         hp = HP_MAX;
         // The arena hero is in the fight from its first frame.
         isActivated = true;

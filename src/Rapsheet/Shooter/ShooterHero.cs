@@ -22,13 +22,7 @@ public partial class ShooterHero : ShooterCharacter, IHero
     {
         if (Geometry != null) SkinsManager.Instance?.Dress(Geometry.Transform);
         Init();
-        var record = CombatBalance.Record(World);
-        if (record != null)
-        {
-            HP_MAX = record.HeroHP;
-            moveSpeed = record.HeroSpeed;
-        }
-        else Log.Error($"{Entity.Name}/ShooterHero: this level has no balance record; the hero keeps its content's health and does not move");
+        TakeHeroBalance();
         hp = HP_MAX;
         AddedHPBar();
         started = true;
