@@ -46,8 +46,6 @@ public sealed class World
     private readonly List<Entity> doomed = new();          // reused: an entity and its descendants being destroyed
     private readonly List<Entity> moved = new();           // reused: an entity and its descendants moved in the hierarchy
     private bool walking;
-    /// <summary>Counts changes of any transform, so that the physics can tell at a glance that nothing moved.</summary>
-    internal int TransformChanges;
     // Shared scratch of an activity switch: the states before it, and a copy of a component list.
     internal readonly List<(Entity, bool)> ActiveStates = new();
     internal readonly List<Component> ComponentScratch = new();
