@@ -96,11 +96,7 @@ internal static partial class DifficultyBench
     private static List<LevelSettings> ArenaLevels()
     {
         using var log = Log.Capture();
-        var world = NewWorld(PrefsStore.InMemory(), 1);
-        GameScenes.Boot(world);
-        world.Tick(Frame);
-        var items = LevelsManager.Instance?.Table?.items ?? Array.Empty<LevelSettings>();
-        return items.Where(l => l.Type == LevelSettings.LEVEL_TYPE.Archero).ToList();
+        return BenchWorlds.LevelTable().Where(l => l.Type == LevelSettings.LEVEL_TYPE.Archero).ToList();
     }
 
     /// <summary>One level, played from its first frame until it is decided (or three minutes of play pass).</summary>
@@ -118,9 +114,7 @@ internal static partial class DifficultyBench
 
     private static Outcome PlayQuietly(int level, AutoplayStyle style, ulong seed)
     {
-        var store = PrefsStore.InMemory();
-        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
-        var world = NewWorld(store, seed);
+        var world = BenchWorlds.At(level, seed);
         GameScenes.Boot(world, GameScenes.Game);
         var player = new AutoPlayer(_ => { }, style);
         for (var frame = 0; frame < MaxSeconds / Frame && player.Reports.Count == 0; frame++)
@@ -134,9 +128,6 @@ internal static partial class DifficultyBench
         return new Outcome(true, m.Groups[1].Value == "won", float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
             int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture));
     }
-
-    private static World NewWorld(PrefsStore store, ulong seed) =>
-        GameScenes.CreateWorld(new WorldOptions { Prefs = store, Seed = seed });
 
     [GeneratedRegex(@" (won|lost) (\d+\.\d)s hp (\d+)/(\d+)$")]
     private static partial Regex ReportLine();

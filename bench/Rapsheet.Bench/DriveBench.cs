@@ -51,20 +51,15 @@ internal static class DriveBench
 
     private static List<int> Drives()
     {
-        var world = GameScenes.CreateWorld(new WorldOptions { Seed = 1 });
-        GameScenes.Boot(world);
-        world.Run(2, Frame);
         var found = new List<int>();
-        foreach (var l in LevelsManager.Instance!.Table!.items)
+        foreach (var l in BenchWorlds.LevelTable())
             if (l.Type == LevelSettings.LEVEL_TYPE.Racing) found.Add(l.Level);
         return found;
     }
 
     private static (long Bytes, long Made, long Frames) Play(int number, AutoplayStyle style, bool quiet)
     {
-        var store = PrefsStore.InMemory();
-        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, number - 1);
-        var world = GameScenes.CreateWorld(new WorldOptions { Prefs = store, Seed = 1 });
+        var world = BenchWorlds.At(number);
         var player = new AutoPlayer(_ => { }, style);
         GameScenes.Boot(world, GameScenes.Game);
 
@@ -104,15 +99,7 @@ internal static class DriveBench
         }
         if (!quiet)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"drive level={number} player={style} result={(city?.FinishedResult == 1 ? "won" : "lost")} crashes={crashes} driving_frames={frames} tick_mean_ms={Mean(ticks):F3} gc_bytes_per_frame={(double)bytes / Math.Max(1, frames):F2} allocating_frames={allocating} entities_made={made}"));
+                $"drive level={number} player={style} result={(city?.FinishedResult == 1 ? "won" : "lost")} crashes={crashes} driving_frames={frames} tick_mean_ms={BenchWorlds.Mean(ticks):F3} gc_bytes_per_frame={(double)bytes / Math.Max(1, frames):F2} allocating_frames={allocating} entities_made={made}"));
         return (bytes, made, frames);
-    }
-
-    private static double Mean(List<double> v)
-    {
-        if (v.Count == 0) return 0;
-        var s = 0.0;
-        foreach (var x in v) s += x;
-        return s / v.Count;
     }
 }

@@ -58,21 +58,16 @@ internal static class FrameBench
     /// <summary>The first level of each type, in the table's order, read from the shipped table.</summary>
     private static List<int> FirstOfEachType()
     {
-        var world = GameScenes.CreateWorld(new WorldOptions { Seed = Seed });
-        GameScenes.Boot(world);
-        world.Run(2, Frame);
         var found = new List<int>();
         var seen = new HashSet<LevelSettings.LEVEL_TYPE>();
-        foreach (var l in LevelsManager.Instance!.Table!.items)
+        foreach (var l in BenchWorlds.LevelTable())
             if (seen.Add(l.Type)) found.Add(l.Level);
         return found;
     }
 
     private static void PlayLevel(int number, bool quiet, AllocationSampler? sampler = null)
     {
-        var store = PrefsStore.InMemory();
-        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, number - 1);
-        var world = GameScenes.CreateWorld(new WorldOptions { Prefs = store, Seed = Seed });
+        var world = BenchWorlds.At(number, Seed);
         var player = new AutoPlayer(_ => { });
         GameScenes.Boot(world, GameScenes.Game);
 
@@ -117,7 +112,7 @@ internal static class FrameBench
         var outcome = player.Reports.Count > 0 ? player.Reports[0] : $"level {number} undecided after {LevelSeconds:F0}s";
         Console.WriteLine(outcome);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame level={number} type={type} frames={frames} tick_mean_ms={Mean(tickMs):F3} tick_p99_ms={Percentile(tickMs, 0.99):F3} plan_mean_ms={Mean(planMs):F3} gc_bytes_per_frame={(steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames):F1} late_gc_bytes_per_frame={(late == 0 ? 0 : (double)lateBytes / late):F1} allocating_frames={allocatingFrames} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0}"));
+            $"frame level={number} type={type} frames={frames} tick_mean_ms={BenchWorlds.Mean(tickMs):F3} tick_p99_ms={BenchWorlds.Percentile(tickMs, 0.99):F3} plan_mean_ms={BenchWorlds.Mean(planMs):F3} gc_bytes_per_frame={(steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames):F1} late_gc_bytes_per_frame={(late == 0 ? 0 : (double)lateBytes / late):F1} allocating_frames={allocatingFrames} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0}"));
     }
 
     /// <summary>The whole campaign from the first level, as <c>--headless --autoplay</c> plays it.</summary>
@@ -149,21 +144,5 @@ internal static class FrameBench
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame campaign won={player.Won} lost={player.Lost} finished={player.Finished} frames={frames} sim_s={frames * Frame:F0} wall_s={wall.Elapsed.TotalSeconds:F2} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0} loads={loads} load_s={loadTicks / (double)Stopwatch.Frequency:F2} bytes_per_frame={(double)bytes / Math.Max(1, frames):F0}"));
-    }
-
-    private static double Mean(List<double> v)
-    {
-        if (v.Count == 0) return 0;
-        var s = 0.0;
-        foreach (var x in v) s += x;
-        return s / v.Count;
-    }
-
-    private static double Percentile(List<double> v, double p)
-    {
-        if (v.Count == 0) return 0;
-        var sorted = new List<double>(v);
-        sorted.Sort();
-        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * p) - 1)];
     }
 }

@@ -83,13 +83,7 @@ internal static class StartupBench
     private static int BiggestLevel()
     {
         Log.ToConsole = false;
-        var count = 0;
-        {
-            var world = GameScenes.CreateWorld(new WorldOptions { Seed = 1 });
-            GameScenes.Boot(world);
-            world.Run(2);
-            count = LevelsManager.Instance!.Table!.items.Length;
-        }
+        var count = BenchWorlds.LevelTable().Length;
         var best = 1;
         var most = -1;
         for (var level = 1; level <= count; level++)
@@ -116,9 +110,7 @@ internal static class StartupBench
 
     private static World Booted(int level)
     {
-        var store = PrefsStore.InMemory();
-        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
-        var world = GameScenes.CreateWorld(new WorldOptions { Prefs = store, Seed = 1 });
+        var world = BenchWorlds.At(level);
         GameScenes.Boot(world);
         world.Run(3);
         return world;
