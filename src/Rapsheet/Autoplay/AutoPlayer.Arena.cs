@@ -1,5 +1,3 @@
-using Rapsheet.Engine.Widgets;
-
 namespace Rapsheet.Autoplay;
 
 /// <summary>
@@ -66,7 +64,8 @@ public sealed partial class AutoPlayer
         {
             var health = HealthOfPolice();
             if (health != standoffHealth) { standoffHealth = health; standoffTimer = 0; }
-            TakeTheRifle(world, hero);
+            // In a fight the rifle's rate of fire wins it: take it while it is loaded.
+            TakeWeapon(world, hero, Game.WEAPON_INDEX_RIFLE);
             standoffTimer += dt;
             if (standoffTimer < StandoffSeconds) return;
             standoffTimer = 0;
@@ -116,20 +115,5 @@ public sealed partial class AutoPlayer
             replanTimer = 0;
         }
         world.Input.Next.LeftStick = steer;
-    }
-
-    /// <summary>In a fight the rifle's rate of fire wins it: tap its button while it is loaded.</summary>
-    private void TakeTheRifle(World world, ArcheroHero hero)
-    {
-        if (hero.GetCurrentWeaponIndex() == Game.WEAPON_INDEX_RIFLE) return;
-        if (hero.Weapons.Length <= Game.WEAPON_INDEX_RIFLE || !hero.Weapons[Game.WEAPON_INDEX_RIFLE].IsAvailable()) return;
-        var ui = UI.Instance;
-        if (ui == null) return;
-        foreach (var button in ui.GetUIWeapons())
-        {
-            if (button.WeaponIndex != Game.WEAPON_INDEX_RIFLE) continue;
-            if (button.GetComponent<Button>() is { Interactable: true }) Click(world, button.Entity);
-            return;
-        }
     }
 }

@@ -1,5 +1,4 @@
 using Rapsheet.Engine.Input;
-using Rapsheet.Engine.Widgets;
 
 namespace Rapsheet.Autoplay;
 
@@ -85,22 +84,5 @@ public sealed partial class AutoPlayer
                 && Vector3.Distance(e.Transform.Position, target.Transform.Position) <= GroupRadius) near++;
         if (near < 2) return false;
         return TakeWeapon(world, hero, Game.WEAPON_INDEX_GRENADE) || TakeWeapon(world, hero, Game.WEAPON_INDEX_COCKTAIL);
-    }
-
-    /// <summary>Taps the button of weapon <paramref name="index"/> when it is bound, loaded and not in hand; true when tapped.</summary>
-    private bool TakeWeapon(World world, ShooterHero hero, int index)
-    {
-        if (hero.GetCurrentWeaponIndex() == index) return false;
-        if (hero.Weapons.Length <= index || !hero.Weapons[index].IsAvailable()) return false;
-        var ui = UI.Instance;
-        if (ui == null) return false;
-        foreach (var button in ui.GetUIWeapons())
-        {
-            if (button.WeaponIndex != index) continue;
-            if (button.GetComponent<Button>() is not { Interactable: true }) return false;
-            Click(world, button.Entity);
-            return true;
-        }
-        return false;
     }
 }

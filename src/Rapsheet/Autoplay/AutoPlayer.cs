@@ -126,21 +126,9 @@ public sealed partial class AutoPlayer
             return;
         }
         // An end panel is read for a moment, as a person would, before its button is pressed.
-        if (ui.gameOverPanel is { IsShown: true })
-        {
-            if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnRepeat");
-            return;
-        }
-        if (ClosingScreen.Instance is { IsShown: true })
-        {
-            if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnPlayAgain");
-            return;
-        }
-        if (ui.missionCompletedPanel is { IsShown: true })
-        {
-            if (++panelFrames > PanelReadFrames) ClickEntity(world, "BtnNext");
-            return;
-        }
+        if (ReadThenClick(world, ui.gameOverPanel, "BtnRepeat")
+            || ReadThenClick(world, ClosingScreen.Instance, "BtnPlayAgain")
+            || ReadThenClick(world, ui.missionCompletedPanel, "BtnNext")) return;
         panelFrames = 0;
 
         if (level.Decision != null)
@@ -197,6 +185,14 @@ public sealed partial class AutoPlayer
         report(line);
     }
 
+    /// <summary>While <paramref name="panel"/> shows, reads it for a while and then presses its <paramref name="button"/>; true while it shows.</summary>
+    private bool ReadThenClick(World world, Panel? panel, string button)
+    {
+        if (panel is not { IsShown: true }) return false;
+        if (++panelFrames > PanelReadFrames) ClickEntity(world, button);
+        return true;
+    }
+
     private void ClickEntity(World world, string name)
     {
         var e = world.FindEntity(name);
@@ -215,5 +211,22 @@ public sealed partial class AutoPlayer
         world.Input.Next.Press(at);
         releaseAt = at;
         cooldown = ClickGap;
+    }
+
+    /// <summary>Taps the button of weapon <paramref name="index"/> when it is bound, loaded and not in hand; true when tapped.</summary>
+    private bool TakeWeapon(World world, Character hero, int index)
+    {
+        if (hero.GetCurrentWeaponIndex() == index) return false;
+        if (hero.Weapons.Length <= index || !hero.Weapons[index].IsAvailable()) return false;
+        var ui = UI.Instance;
+        if (ui == null) return false;
+        foreach (var button in ui.GetUIWeapons())
+        {
+            if (button.WeaponIndex != index) continue;
+            if (button.GetComponent<Button>() is not { Interactable: true }) return false;
+            Click(world, button.Entity);
+            return true;
+        }
+        return false;
     }
 }

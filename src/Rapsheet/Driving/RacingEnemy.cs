@@ -124,7 +124,7 @@ public class RacingEnemy : RandomItem
         var other = hit.Collider.Entity.GetComponent<RacingEnemy>();
         if (other == null || other == this) return;
         moveSpeed = 0;
-        other.moveSpeed = other.moveSpeedMax * 2;
+        other.OnHit(false);
     }
 
     public float MoveSpeed => moveSpeed;
