@@ -88,7 +88,7 @@ public sealed class PrefsStore
     /// <summary>From now on saves keep to memory (a read-only data folder); <paramref name="why"/> is told to the player once.</summary>
     public void StopSaving(string why)
     {
-        Notice = Notice == null ? why : Notice + "\n" + why;
+        AddNotice(why);
         Saving = false;
         saveFailureReported = true;
         leaveFileAlone = true;
@@ -122,7 +122,7 @@ public sealed class PrefsStore
         try
         {
             // The file being replaced becomes the previous generation, written whole before the new one goes in.
-            if (currentGood != null) WriteAtomically(Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), currentGood);
+            if (currentGood != null) WriteAtomically(PreviousPath, currentGood);
             WriteAtomically(path, bytes);
             currentGood = bytes;
         }
@@ -170,9 +170,7 @@ public sealed class PrefsStore
 
     private void Load()
     {
-        if (path == null) return;
-        var previous = Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName);
-        if (!File.Exists(path)) return;
+        if (path == null || !File.Exists(path)) return;
 
         var (parsed, why, bytes) = ReadFile(path);
         if (why == null)
@@ -184,8 +182,8 @@ public sealed class PrefsStore
 
         // Damaged: keep it where nothing writes over it, then fall back on the previous generation.
         var copy = KeepCopy(path);
+        var previous = PreviousPath;
         var (older, olderWhy, olderBytes) = File.Exists(previous) ? ReadFile(previous) : (null, "there is none", null);
-        var kept = copy != null ? $" It was kept as {copy}." : "";
         if (copy == null)
         {
             leaveFileAlone = true;
@@ -193,6 +191,7 @@ public sealed class PrefsStore
                 "Your saved progress cannot be read, and the file cannot be set aside: it is left untouched, and this time nothing is saved.");
             return;
         }
+        var kept = $" It was kept as {copy}.";
         if (olderWhy == null)
         {
             foreach (var (k, v) in older!) values[k] = v;
@@ -213,9 +212,14 @@ public sealed class PrefsStore
     // The log gets the whole story; the player gets it in a sentence.
     private void Report(string logged, string told)
     {
-        Notice = Notice == null ? told : Notice + "\n" + told;
+        AddNotice(told);
         Log.Error($"{path}: {logged}");
     }
+
+    private void AddNotice(string told) => Notice = Notice == null ? told : Notice + "\n" + told;
+
+    // The previous generation sits beside the store.
+    private string PreviousPath => Path.Combine(Path.GetDirectoryName(path!)!, PreviousFileName);
 
     private static string Summary(Dictionary<string, int> v)
     {

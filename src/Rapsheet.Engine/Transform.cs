@@ -224,7 +224,6 @@ public sealed class Transform
     {
         // Every descendant's version moves too, even when already dirty: colliders watch versions to see what moved.
         Version++;
-        world.TransformChanges++;
         dirty = true;
         if (ColliderCount > 0 && !PhysicsQueued)
         {

@@ -44,9 +44,8 @@ public sealed class World
     private readonly List<(Entity Entity, double Due, int PoolLife)> destroyQueue = new();
     private readonly List<(Entity, int PoolLife)> dueBatch = new();   // reused: entities whose destroy or release fell due this frame
     private readonly List<Entity> doomed = new();          // reused: an entity and its descendants being destroyed
+    private readonly List<Entity> moved = new();           // reused: an entity and its descendants moved in the hierarchy
     private bool walking;
-    /// <summary>Counts changes of any transform, so that the physics can tell at a glance that nothing moved.</summary>
-    internal int TransformChanges;
     // Shared scratch of an activity switch: the states before it, and a copy of a component list.
     internal readonly List<(Entity, bool)> ActiveStates = new();
     internal readonly List<Component> ComponentScratch = new();
@@ -388,18 +387,12 @@ public sealed class World
     internal void OnReparented(Entity entity)
     {
         if (waitingToStart.Count == 0) return;
-        var tree = ActiveStates;
-        var from = tree.Count;
-        CollectForRecheck(entity, tree);
-        for (var i = from; i < tree.Count; i++)
-            foreach (var c in tree[i].Item1.Components) MayStartNow(c);
-        tree.RemoveRange(from, tree.Count - from);
-    }
-
-    private static void CollectForRecheck(Entity e, List<(Entity, bool)> into)
-    {
-        into.Add((e, false));
-        foreach (var child in e.Transform.Children) CollectForRecheck(child.Entity, into);
+        // MayStartNow runs no game code, so the scratch cannot be in use twice.
+        moved.Clear();
+        entity.CollectTree(moved);
+        foreach (var e in moved)
+            foreach (var c in e.Components) MayStartNow(c);
+        moved.Clear();
     }
 
     /// <summary>A component waiting to start goes back to the scan.</summary>

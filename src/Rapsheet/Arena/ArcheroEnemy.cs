@@ -27,16 +27,7 @@ public class ArcheroEnemy : ArcheroCharacter
     public override void Start()
     {
         Init();
-        var record = CombatBalance.Record(World);
-        if (record != null)
-        {
-            HP_MAX = record.EnemyHP;
-            moveSpeed = record.EnemySpeed;
-            SEE_ANGLE_MAX = record.EnemySeeAngleMax;
-            SEE_DISTANCE_MAX = record.EnemySeeDistance;
-            ATTACK_DISTANCE_MAX = record.EnemyAttackDistance;
-        }
-        else Log.Error($"{Entity.Name}/ArcheroEnemy: this level has no balance record; the officer sees nothing and does not move");
+        if (TakeEnemyBalance() == null) Log.Error($"{Entity.Name}/ArcheroEnemy: this level has no balance record; the officer sees nothing and does not move");
         hp = HP_MAX;
         isActivated = true;
         AddedHPBar();

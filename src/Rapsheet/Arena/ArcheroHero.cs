@@ -26,14 +26,7 @@ public class ArcheroHero : ArcheroCharacter, IHero
         // The player's chosen outfit goes into the arena too, not only onto the menu's stage.
         if (Geometry != null) SkinsManager.Instance?.Dress(Geometry.Transform);
         Init();
-        var record = CombatBalance.Record(World);
-        if (record != null)
-        {
-            HP_MAX = record.HeroHP;
-            moveSpeed = record.HeroSpeed;
-            ATTACK_DISTANCE_MAX = record.HeroAttackDistance;
-        }
-        else Log.Error($"{Entity.Name}/ArcheroHero: this level has no balance record; the hero keeps its content's health and does not move");
+        if (TakeHeroBalance() is { } record) ATTACK_DISTANCE_MAX = record.HeroAttackDistance;
         hp = HP_MAX;
         // The arena hero is in the fight from its first frame.
         isActivated = true;
@@ -188,23 +181,7 @@ public class ArcheroHero : ArcheroCharacter, IHero
 
     public void Reanimate()
     {
-        RemoveBlood();
-        CoordYReset();
-        hp = HP_MAX;
-        if (animator != null)
-        {
-            animator.ApplyRootMotion = false;
-            animator.Rebind();
-            animator.Advance(0);
-        }
-        if (cc != null) cc.Enabled = true;
-        if (Transform.ChildCount > 0)
-        {
-            var model = Transform.GetChild(0);
-            model.LocalPosition = Vector3.Zero;
-            model.LocalRotation = Quaternion.Identity;
-        }
-        AddedHPBar();
+        ReviveFigure();
         SetWeapon(0);
     }
 

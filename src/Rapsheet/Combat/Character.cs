@@ -90,6 +90,38 @@ public partial class Character : Component
             World.ActiveScene.Pool.Reserve(blood, World.ActiveScene.Pool.MadeOf(blood) + 1);
     }
 
+    /// <summary>
+    /// Takes a hero's health and speed from the level's balance record and returns the record, for
+    /// the numbers of the hero's own mode; without one the hero keeps its content's health, and says so.
+    /// </summary>
+    protected BalanceSettings? TakeHeroBalance()
+    {
+        var record = CombatBalance.Record(World);
+        if (record != null)
+        {
+            HP_MAX = record.HeroHP;
+            moveSpeed = record.HeroSpeed;
+        }
+        else Log.Error($"{Entity.Name}/{GetType().Name}: this level has no balance record; the hero keeps its content's health and does not move");
+        return record;
+    }
+
+    /// <summary>
+    /// Takes an officer's health, speed, sight and reach from the level's balance record and returns
+    /// the record (null when the level has none, and then nothing is taken).
+    /// </summary>
+    protected BalanceSettings? TakeEnemyBalance()
+    {
+        var record = CombatBalance.Record(World);
+        if (record == null) return null;
+        HP_MAX = record.EnemyHP;
+        moveSpeed = record.EnemySpeed;
+        SEE_ANGLE_MAX = record.EnemySeeAngleMax;
+        SEE_DISTANCE_MAX = record.EnemySeeDistance;
+        ATTACK_DISTANCE_MAX = record.EnemyAttackDistance;
+        return record;
+    }
+
     public virtual bool IsHero() => false;
 
     /// <summary>Creates the fighter's health bar (the subclasses of each mode).</summary>
@@ -152,6 +184,31 @@ public partial class Character : Component
         bloodPending = false;
         if (bloodInstance != null) Despawn(bloodInstance);
         bloodInstance = null;
+    }
+
+    /// <summary>
+    /// Brings a fallen hero back where it lies: no blood, on the ground, full health, the figure's pose
+    /// and mover as at the start, and a new health bar. The weapon to take up is the caller's.
+    /// </summary>
+    protected void ReviveFigure()
+    {
+        RemoveBlood();
+        CoordYReset();
+        hp = HP_MAX;
+        if (animator != null)
+        {
+            animator.ApplyRootMotion = false;
+            animator.Rebind();
+            animator.Advance(0);
+        }
+        if (cc != null) cc.Enabled = true;
+        if (Transform.ChildCount > 0)
+        {
+            var model = Transform.GetChild(0);
+            model.LocalPosition = Vector3.Zero;
+            model.LocalRotation = Quaternion.Identity;
+        }
+        AddedHPBar();
     }
 
     private void PlaceBlood()

@@ -37,7 +37,8 @@ public class Level : Component, IAdGateListener
     private UI? ui;
     // A blank record (no type) until the level manager gives the real one: it places and starts nothing.
     private LevelSettings levelSettings = new();
-    private LevelTypeRules rules = LevelTypeRules.Unknown;
+    // What the record's type decides; the blank record's is the empty rule.
+    private LevelTypeRules Rules => LevelTypeRules.For(levelSettings);
     private City? city;
 
     public override void Awake()
@@ -51,7 +52,6 @@ public class Level : Component, IAdGateListener
         buffs = new int[5];
         if (!HasItsManagers()) return;
         levelSettings = levelsManager!.GetCurrentLevelSettings();
-        rules = LevelTypeRules.For(levelSettings);
         CameraInit();
     }
 
@@ -77,7 +77,7 @@ public class Level : Component, IAdGateListener
     /// <summary>Places the camera for the level type: straight down on the arena, beside the cover shooter, behind the car.</summary>
     private void CameraInit()
     {
-        if (mainCamera == null || rules.Camera is not { } pose) return;
+        if (mainCamera == null || Rules.Camera is not { } pose) return;
         var cam = mainCamera.Transform;
         cam.LocalPosition = pose.Position;
         cam.LocalEulerAngles = pose.Rotation;
@@ -94,7 +94,7 @@ public class Level : Component, IAdGateListener
     {
         // Each mode's content holds exactly one hero.
         hero = FindFirst<IHero>();
-        if (hero != null && rules.CameraRidesWithHero && cameraWrapper != null)
+        if (hero != null && Rules.CameraRidesWithHero && cameraWrapper != null)
             cameraWrapper.SetParent(hero.GetEntity().Transform, keepWorld: true);
     }
 
@@ -137,7 +137,7 @@ public class Level : Component, IAdGateListener
 
     public override void LateUpdate()
     {
-        if (!introFinished || rules.CameraRidesWithHero || hero == null || cameraWrapper == null) return;
+        if (!introFinished || Rules.CameraRidesWithHero || hero == null || cameraWrapper == null) return;
         var target = hero.GetPosition();
         var from = cameraWrapper.Position;
         if (from == target) return;
@@ -147,7 +147,7 @@ public class Level : Component, IAdGateListener
     public void LevelStart()
     {
         // With the shop open, its closing starts the level.
-        if (!LevelTypeRules.OpensWithShop(levelSettings)) StartRoutine(levelStartWithDelay(rules.StartDelay));
+        if (!LevelTypeRules.OpensWithShop(levelSettings)) StartRoutine(levelStartWithDelay(Rules.StartDelay));
     }
 
     private IEnumerator levelStartWithDelay(float delay)
@@ -182,7 +182,7 @@ public class Level : Component, IAdGateListener
     {
         if (decision != null) return;
         decision = result;
-        StartRoutine(levelEndWithDelay(rules.EndDelay, result));
+        StartRoutine(levelEndWithDelay(Rules.EndDelay, result));
     }
 
     private IEnumerator levelEndWithDelay(float delay, int result)
@@ -289,13 +289,11 @@ public class Level : Component, IAdGateListener
     public IHero? GetHero() => hero;
     public float GetGameDuration() => gameTimer;
     public LevelSettings GetSettings() => levelSettings;
-    /// <summary>What the level's type decides (camera, delays, HUD).</summary>
-    public LevelTypeRules GetRules() => rules;
 
     public void OnShopClose()
     {
         UI.Instance?.OnShopClose();
-        StartRoutine(levelStartWithDelay(rules.StartDelay));
+        StartRoutine(levelStartWithDelay(Rules.StartDelay));
     }
 
     /// <summary>The level has started: the hero acts and the game clock runs.</summary>

@@ -52,16 +52,7 @@ public class ShooterEnemy : ShooterCharacter
     public override void Start()
     {
         Init();
-        var record = CombatBalance.Record(World);
-        if (record != null)
-        {
-            HP_MAX = record.EnemyHP;
-            moveSpeed = record.EnemySpeed;
-            damageToPain = record.EnemyDamageToPain;
-            SEE_ANGLE_MAX = record.EnemySeeAngleMax;
-            SEE_DISTANCE_MAX = record.EnemySeeDistance;
-            ATTACK_DISTANCE_MAX = record.EnemyAttackDistance;
-        }
+        if (TakeEnemyBalance() is { } record) damageToPain = record.EnemyDamageToPain;
         hp = HP_MAX;
         AddedHPBar();
         hero = FindFirst<ShooterHero>();

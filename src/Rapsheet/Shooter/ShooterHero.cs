@@ -22,13 +22,7 @@ public partial class ShooterHero : ShooterCharacter, IHero
     {
         if (Geometry != null) SkinsManager.Instance?.Dress(Geometry.Transform);
         Init();
-        var record = CombatBalance.Record(World);
-        if (record != null)
-        {
-            HP_MAX = record.HeroHP;
-            moveSpeed = record.HeroSpeed;
-        }
-        else Log.Error($"{Entity.Name}/ShooterHero: this level has no balance record; the hero keeps its content's health and does not move");
+        TakeHeroBalance();
         hp = HP_MAX;
         AddedHPBar();
         started = true;
@@ -153,23 +147,7 @@ public partial class ShooterHero : ShooterCharacter, IHero
 
     public void Reanimate()
     {
-        RemoveBlood();
-        CoordYReset();
-        hp = HP_MAX;
-        if (animator != null)
-        {
-            animator.ApplyRootMotion = false;
-            animator.Rebind();
-            animator.Advance(0);
-        }
-        if (cc != null) cc.Enabled = true;
-        if (Transform.ChildCount > 0)
-        {
-            var model = Transform.GetChild(0);
-            model.LocalPosition = Vector3.Zero;
-            model.LocalRotation = Quaternion.Identity;
-        }
-        AddedHPBar();
+        ReviveFigure();
         if (Weapons.Length > 0) SetWeapon(0);
     }
 
