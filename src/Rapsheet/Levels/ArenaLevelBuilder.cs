@@ -14,14 +14,13 @@ public sealed partial class ArenaLevelBuilder : LevelBuilder
 
     private float cell = DefaultCell;
     private float wallHeight = DefaultWallHeight;
-    private int seed;
 
     public ArenaLevelBuilder()
     {
         ThemeKey();
         Key("cell", line => ReadSize(line, ref cell));
         Key("walls", line => ReadSize(line, ref wallHeight));
-        Key("seed", ReadSeed);
+        SeedKey();
         Section("legend", ReadLegend, required: true);
         Section("grid", ReadGrid, required: true);
         Section("routes", ReadRoutes);
@@ -34,11 +33,6 @@ public sealed partial class ArenaLevelBuilder : LevelBuilder
         if (!Arguments(line, 1, $"{line.Words[0].Text} SIZE", out var args) || !Number(args[0], out var v)) return;
         if (v is < 0.5f or > 20f) Problems.At(args[0], $"{line.Words[0].Text} must lie between 0.5 and 20");
         else size = v;
-    }
-
-    private void ReadSeed(LevelLine line)
-    {
-        if (Arguments(line, 1, "seed NUMBER", out var args) && Count(args[0], out var v)) seed = v;
     }
 
     protected override void Check()
@@ -58,7 +52,7 @@ public sealed partial class ArenaLevelBuilder : LevelBuilder
         var geometry = new StaticGeometry();
         root.Add(Sun(theme));
         BuildRoom(geometry, theme);
-        new ArenaSurroundings(theme, geometry, RoomMin, RoomMax, around, OutsideAreas(), seed != 0 ? seed : StableHash(Path)).Build();
+        new ArenaSurroundings(theme, geometry, RoomMin, RoomMax, around, OutsideAreas(), Seed).Build();
         root.Add(Ground());
         root.Add(geometry.Meshes("Scenery"));
         root.Add(geometry.Colliders("Walls"));

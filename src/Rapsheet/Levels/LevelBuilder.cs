@@ -122,8 +122,19 @@ public abstract class LevelBuilder
             ("Ambient", theme.Number("ambient", 0.4f)));
     }
 
+    private int seed;
+
+    /// <summary>Registers the <c>seed NUMBER</c> header key that picks the scenery's random layout.</summary>
+    protected void SeedKey() => Key("seed", line =>
+    {
+        if (Arguments(line, 1, "seed NUMBER", out var args) && Count(args[0], out var v)) seed = v;
+    });
+
+    /// <summary>The seed of the scenery: the file's own, or one taken from its path when it gives none (or 0).</summary>
+    protected int Seed => seed != 0 ? seed : StableHash(Path);
+
     /// <summary>A hash of the file's path that is the same in every run (string hashes are not).</summary>
-    protected static int StableHash(string text)
+    private static int StableHash(string text)
     {
         var h = 2166136261u;
         foreach (var c in text) h = (h ^ c) * 16777619u;

@@ -15,7 +15,7 @@ public sealed partial class ShooterLevelBuilder
         root.Add(Sun(theme));
         var geometry = new StaticGeometry();
         var (min, max) = Bounds();
-        new ShooterScenery(theme, geometry, setting, min, max, route[0].At, seed != 0 ? seed : StableHash(Path)).Build();
+        new ShooterScenery(theme, geometry, setting, min, max, route[0].At, Seed).Build();
         foreach (var w in walls)
         {
             var centre = new Vector3(w.At.X, w.Height / 2, w.At.Y);

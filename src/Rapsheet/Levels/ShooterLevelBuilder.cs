@@ -52,7 +52,6 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
     private string setting = "street";
     private LevelWord? settingWord;
     private string? scenes;
-    private int seed;
 
     private readonly List<RoutePoint> route = new();
     private readonly Dictionary<string, ShelterSpot> shelters = new(StringComparer.Ordinal);
@@ -66,10 +65,7 @@ public sealed partial class ShooterLevelBuilder : LevelBuilder
         ThemeKey();
         Key("setting", ReadSetting);
         Key("scenes", ReadScenes);
-        Key("seed", line =>
-        {
-            if (Arguments(line, 1, "seed NUMBER", out var args) && Count(args[0], out var v)) seed = v;
-        });
+        SeedKey();
         Section("route", ReadRoute, required: true);
         Section("shelters", ReadShelters);
         Section("points", ReadPoints);
