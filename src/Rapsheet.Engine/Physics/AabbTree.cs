@@ -255,7 +255,6 @@ internal sealed class AabbTree
             hi = Vector3.Max(hi, c);
         }
         var extent = hi - lo;
-        if (TryIsolateLargest(start, end, out var alone)) return Join(start, alone, end, parent);
         if (end - start <= SmallNode) return BuildSmall(start, end, parent, extent);
         var bestCost = float.PositiveInfinity;
         var bestAxis = 0;
@@ -319,29 +318,6 @@ internal sealed class AabbTree
             mid = i;
         }
         return Join(start, mid, end, parent);
-    }
-
-    /// <summary>
-    /// A leaf about as large as all the others together (a floor under the whole level) would widen
-    /// every node above it to its size, so that every query and ray walks down to it, whatever it
-    /// looks for; cuts of the centres cannot set it apart. Such a leaf goes alone to one side.
-    /// </summary>
-    private bool TryIsolateLargest(int start, int end, out int mid)
-    {
-        mid = start + 1;
-        var largest = start;
-        var largestArea = nodes[leaves[start]].Box.HalfArea;
-        var all = nodes[leaves[start]].Box;
-        for (var i = start + 1; i < end; i++)
-        {
-            ref readonly var box = ref nodes[leaves[i]].Box;
-            all = Aabb.Union(all, box);
-            var area = box.HalfArea;
-            if (area > largestArea) { largest = i; largestArea = area; }
-        }
-        if (largestArea * 2 < all.HalfArea) return false;
-        (leaves[start], leaves[largest]) = (leaves[largest], leaves[start]);
-        return true;
     }
 
     /// <summary>A node of few leaves: split at the middle of the widest axis of their centres.</summary>
