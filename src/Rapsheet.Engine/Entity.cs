@@ -19,11 +19,18 @@ public sealed class Entity
         Name = name;
         Transform = new Transform(this);
         Id = scene.World.NextEntityId();
+        Serial = scene.NextSerial();
     }
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public int Id { get; }
+    /// <summary>
+    /// Which entity of its scene this is, in the order they were made (from 1). Unlike <see cref="Id"/> it
+    /// does not count what earlier scenes made, nor depend on how many shots or numbers a pool has
+    /// reused: what a level builds gets the same serials in every run.
+    /// </summary>
+    public int Serial { get; }
 
     public int Layer
     {

@@ -86,6 +86,17 @@ public partial class City : Component
     private Quaternion rigLocalRotation = Quaternion.Identity;
     private bool rigPoseKept;
     private RoutineHandle? endShot;
+    // The end's timed steps, made at the first end and reused after a respawn.
+    private DelayedCall? deactivateAllEnemies;
+    private DelayedCall? levelEnd;
+    private EndShotRun? endShotRun;
+
+    public override void Awake()
+    {
+        deactivateAllEnemies = new DelayedCall(DeactivateAllEnemies);
+        levelEnd = new DelayedCall(LevelEnd);
+        endShotRun = new EndShotRun(this);
+    }
 
     public override void Start()
     {
