@@ -26,14 +26,13 @@ public sealed partial class PhysicsWorld
     private Collider[] currentSecond = new Collider[64];
     private int currentCount;
 
-    // The kept pairs (grown boxes overlapping, one a trigger), with the registrations they were made
-    // for, and their keys to keep each pair once.
+    // The kept pairs (grown boxes overlapping, one a trigger), with the pair identities of the two
+    // colliders when the pair was found.
     private Collider[] pairA = new Collider[64];
     private Collider[] pairB = new Collider[64];
     private uint[] pairIdA = new uint[64];
     private uint[] pairIdB = new uint[64];
     private int pairCount;
-    private readonly HashSet<ulong> pairKeys = new();
     private uint lastPairId;
 
     // Contacts that are new at this step, in the order they are raised.
@@ -61,15 +60,17 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// This step's contacts, from the pairs kept between steps: every two colliders on different
     /// entities, one a trigger, whose grown boxes in the broad phase overlap. Those boxes change
-    /// only when a leaf is put back, so only a collider put back since the last step looks for new
-    /// neighbours; still colliders pair once. Each kept pair is tested exactly at every step.
+    /// only when a leaf is put back (or goes to another tree), and then the collider takes a new pair
+    /// identity, which ends all its pairs; so only a collider put back since the last step looks for
+    /// neighbours, and still colliders pair once. Each kept pair is tested exactly at every step.
     /// </summary>
     private void FindContacts()
     {
+        // While the searches run, every collider due is still marked: of two that find each other,
+        // only the one of the later identity keeps the pair, so that none is kept twice.
         for (var i = 0; i < neighboursDue.Count; i++)
         {
             var c = neighboursDue[i];
-            c.NeighboursDue = false;
             if (c.Slot < 0) continue;
             var visitor = new NeighbourVisitor(this, c);
             ref readonly var fat = ref TreeOf(c).FatBox(c.Proxy);
@@ -81,6 +82,7 @@ public sealed partial class PhysicsWorld
             }
             triggerTree.Query(fat, ref visitor);
         }
+        for (var i = 0; i < neighboursDue.Count; i++) neighboursDue[i].NeighboursDue = false;
         neighboursDue.Clear();
 
         currentCount = 0;
@@ -88,9 +90,9 @@ public sealed partial class PhysicsWorld
         {
             var a = pairA[i];
             var b = pairB[i];
-            // Gone (or gone and registered again), no trigger left in it, or grown apart: dropped.
-            if (a.Slot < 0 || b.Slot < 0 || a.PairId != pairIdA[i] || b.PairId != pairIdB[i] || (!a.IsTrigger && !b.IsTrigger)
-                || !TreeOf(a).FatBox(a.Proxy).Overlaps(TreeOf(b).FatBox(b.Proxy)))
+            // Gone, or put back in the broad phase since the pair was found: dropped (and found again
+            // by the search if the two still neighbour).
+            if (a.PairId != pairIdA[i] || b.PairId != pairIdB[i])
             {
                 DropPair(i);
                 continue;
@@ -100,11 +102,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static ulong PairKey(uint x, uint y) => x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
-
     private void AddPair(Collider a, Collider b)
     {
-        if (!pairKeys.Add(PairKey(a.PairId, b.PairId))) return;
         if (pairCount == pairA.Length)
         {
             var size = pairCount * 2;
@@ -122,7 +121,6 @@ public sealed partial class PhysicsWorld
 
     private void DropPair(int i)
     {
-        pairKeys.Remove(PairKey(pairIdA[i], pairIdB[i]));
         var last = --pairCount;
         pairA[i] = pairA[last];
         pairB[i] = pairB[last];
@@ -234,6 +232,8 @@ public sealed partial class PhysicsWorld
         {
             var other = physics.colliders[item];
             if (other == self || other.Entity == self.Entity || (!self.IsTrigger && !other.IsTrigger)) return;
+            // Both due: the other's own search keeps the pair.
+            if (other.NeighboursDue && other.PairId > self.PairId) return;
             physics.AddPair(self, other);
         }
     }
