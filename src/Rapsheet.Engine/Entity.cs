@@ -11,6 +11,9 @@ public sealed class Entity
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // Active itself and under active ancestors, kept up by every switch and every move in the
+    // hierarchy: asked for by every hook of every component, every frame.
+    private bool activeInTree = true;
     private int layer;
 
     internal Entity(Scene scene, string name)
@@ -51,16 +54,7 @@ public sealed class Entity
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            if (!IsAlive) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.Entity.activeSelf) return false;
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => activeInTree && IsAlive;
 
     public void SetActive(bool active)
     {
@@ -71,6 +65,7 @@ public sealed class Entity
         var from = states.Count;
         CollectActiveStates(this, states);
         activeSelf = active;
+        RefreshActivity();
         for (var i = from; i < states.Count; i++)
         {
             var (e, was) = states[i];
@@ -208,6 +203,18 @@ public sealed class Entity
     public override string ToString() => Name;
 
     internal void MarkDead() => IsAlive = false;
+
+    /// <summary>The entity was switched or moved in the hierarchy: it and what is below it take their new activity.</summary>
+    internal void RefreshActivity() => SpreadActivity(this, Transform.Parent?.Entity.activeInTree ?? true);
+
+    private static void SpreadActivity(Entity e, bool parentActive)
+    {
+        var now = parentActive && e.activeSelf;
+        // Below an entity whose activity stays, nothing changes either.
+        if (now == e.activeInTree) return;
+        e.activeInTree = now;
+        foreach (var child in e.Transform.Children) SpreadActivity(child.Entity, now);
+    }
 
     private static void CollectActiveStates(Entity e, List<(Entity, bool)> into)
     {
