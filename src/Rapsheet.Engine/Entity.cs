@@ -22,11 +22,18 @@ public sealed class Entity
         Name = name;
         Transform = new Transform(this);
         Id = scene.World.NextEntityId();
+        Serial = scene.NextSerial();
     }
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public int Id { get; }
+    /// <summary>
+    /// Which entity of its scene this is, in the order they were made (from 1). Unlike <see cref="Id"/> it
+    /// does not count what earlier scenes made, nor depend on how many shots or numbers a pool has
+    /// reused: what a level builds gets the same serials in every run.
+    /// </summary>
+    public int Serial { get; }
 
     public int Layer
     {
@@ -56,8 +63,28 @@ public sealed class Entity
 
     public bool ActiveInHierarchy => activeInTree && IsAlive;
 
+    /// <summary>The template whose content this stand-in still waits for (a child marked "later").</summary>
+    internal Templates.Template? LaterContent;
+
+    /// <summary>True while this entity is a stand-in whose template content is not built yet.</summary>
+    public bool HasLaterContent => LaterContent != null;
+
+    /// <summary>
+    /// Builds the content a child marked "later" left out (its template's components and children) and
+    /// wakes it; nothing when there is none. Switching the entity on does this by itself.
+    /// </summary>
+    public void BuildLaterContent()
+    {
+        var template = LaterContent;
+        if (template == null) return;
+        LaterContent = null;
+        template.BuildInto(this);
+    }
+
     public void SetActive(bool active)
     {
+        // A stand-in never shows empty: its content is made before it is switched on.
+        if (active && LaterContent != null) BuildLaterContent();
         if (activeSelf == active) return;
         // The states before the switch go on the world's shared list; a handler's own switch works
         // past this call's part of it and takes its part off again before this one goes on.

@@ -6,6 +6,7 @@ namespace Rapsheet.Engine;
 public sealed class Scene
 {
     private readonly List<Entity> roots = new();
+    private int serials;
 
     internal Scene(World world, string name, int buildIndex)
     {
@@ -57,6 +58,8 @@ public sealed class Scene
 
     /// <summary>Destroys the entity and its descendants at the end of this frame, or once <paramref name="delay"/> seconds of scaled time have passed.</summary>
     public void Destroy(Entity entity, float delay = 0f) => World.QueueDestroy(entity, delay);
+
+    internal int NextSerial() => ++serials;
 
     public int RootIndexOf(Entity e) => roots.IndexOf(e);
 

@@ -13,7 +13,7 @@ namespace Rapsheet.Engine.Templates;
 internal sealed class TemplateCompiler
 {
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
-        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "comment" };
+        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "later", "comment" };
 
     private readonly TemplateLibrary library;
     private readonly string path;
@@ -165,6 +165,12 @@ internal sealed class TemplateCompiler
             else Problem(here, "'scale' must be a number or [x, y, z]");
         }
 
+        if (el.TryGetProperty("later", out var laterEl))
+        {
+            if (laterEl.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) Problem(here, "'later' must be true or false");
+            else if (laterEl.GetBoolean()) CheckLater(el, node, here, isRoot);
+        }
+
         if (!nodesByName.TryGetValue(node.Name, out var same)) nodesByName[node.Name] = same = new List<NodePlan>();
         same.Add(node);
 
@@ -190,6 +196,20 @@ internal sealed class TemplateCompiler
                 }
         }
         return node;
+    }
+
+    /// <summary>
+    /// A child built later is a template placed switched off, with nothing of its own: its content is
+    /// made when it is first switched on, so it must start off and nothing may reach inside it.
+    /// </summary>
+    private void CheckLater(JsonElement el, NodePlan node, string here, bool isRoot)
+    {
+        if (isRoot) Problem(here, "'later' is for a child: the root is always built");
+        else if (!el.TryGetProperty("template", out _)) Problem(here, "'later' needs a \"template\" to build later");
+        else if (el.TryGetProperty("components", out _) || el.TryGetProperty("children", out _))
+            Problem(here, "an entity built later has only its template: no components or children of its own");
+        else if (node.Active != false) Problem(here, "an entity built later must start switched off (\"active\": false)");
+        else node.Later = true;
     }
 
     private void ParseComponent(JsonElement el, NodePlan node, string here)
@@ -444,6 +464,11 @@ internal sealed class TemplateCompiler
             if (node == null) continue;
             node.IsReferenced = true;
             var target = node;
+            if (node.Later && (r.ChildPath != null || r.Kind == RefKind.Component))
+            {
+                Problem(r.Where, $"'{r.Name}' is built later: only the entity or its transform can be referred to");
+                continue;
+            }
             if (r.ChildPath != null)
             {
                 target = Descend(node, r.ChildPath);
@@ -461,6 +486,11 @@ internal sealed class TemplateCompiler
             var node = Unique(b.Name, b.Where);
             if (node == null) continue;
             node.IsReferenced = true;
+            if (node.Later)
+            {
+                Problem(b.Where, $"'{b.Name}' is built later: a binding cannot call it");
+                continue;
+            }
             var argType = b.Argument?.GetType();
             MethodInfo? found = null;
             var index = -1;
@@ -488,7 +518,7 @@ internal sealed class TemplateCompiler
             NodePlan? next = null;
             foreach (var child in ChildrenOf(node))
                 if (child.Name == part) { next = child; break; }
-            if (next == null) return null;
+            if (next == null || next.Later) return null;
             node = next;
         }
         return node;
