@@ -13,8 +13,8 @@ namespace Rapsheet.Bench;
 /// and 99th percentile of a frame's logic and physics (the world's tick, without the player's own
 /// planning), the planning beside it, the garbage per steady frame (from two seconds into the level to
 /// its decision), and simulated seconds per wall second. <c>--campaigns=N</c> plays the campaign N
-/// times in the same process and prints the medians of the wall time and of the play time (the wall
-/// time without the frames that load a level) besides each run.
+/// times in the same process and prints the medians of the wall time, of the play time (the wall
+/// time without the frames that load a level) and of the playing thread's processor time.
 /// </summary>
 internal static class FrameBench
 {
@@ -55,15 +55,17 @@ internal static class FrameBench
         {
             var walls = new List<double>();
             var plays = new List<double>();
+            var cpus = new List<double>();
             for (var i = 0; i < campaigns; i++)
             {
-                var (wall, load) = PlayCampaign();
+                var (wall, load, cpu) = PlayCampaign();
                 walls.Add(wall);
                 plays.Add(wall - load);
+                cpus.Add(cpu);
             }
             if (campaigns > 1)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"frame campaigns={campaigns} median_wall_s={BenchWorlds.Percentile(walls, 0.5):F2} median_play_s={BenchWorlds.Percentile(plays, 0.5):F2}"));
+                    $"frame campaigns={campaigns} median_wall_s={BenchWorlds.Percentile(walls, 0.5):F2} median_play_s={BenchWorlds.Percentile(plays, 0.5):F2} median_thread_cpu_s={BenchWorlds.Percentile(cpus, 0.5):F2}"));
         }
         if (sampler != null)
         {
@@ -135,12 +137,13 @@ internal static class FrameBench
     }
 
     /// <summary>The whole campaign from the first level, as <c>--headless --autoplay</c> plays it.</summary>
-    private static (double Wall, double Load) PlayCampaign()
+    private static (double Wall, double Load, double Cpu) PlayCampaign()
     {
         var world = GameScenes.CreateWorld(new WorldOptions { Seed = Seed });
         var player = new AutoPlayer(_ => { });
         GameScenes.Boot(world);
         var wall = Stopwatch.StartNew();
+        var cpu = ThreadClock.Seconds();
         var frames = 0;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         const int maxFrames = 60 * 60 * 120;
@@ -160,9 +163,10 @@ internal static class FrameBench
             }
         }
         wall.Stop();
+        cpu = ThreadClock.Seconds() - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame campaign won={player.Won} lost={player.Lost} finished={player.Finished} frames={frames} sim_s={frames * Frame:F0} wall_s={wall.Elapsed.TotalSeconds:F2} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0} loads={loads} load_s={loadTicks / (double)Stopwatch.Frequency:F2} bytes_per_frame={(double)bytes / Math.Max(1, frames):F0}"));
-        return (wall.Elapsed.TotalSeconds, loadTicks / (double)Stopwatch.Frequency);
+            $"frame campaign won={player.Won} lost={player.Lost} finished={player.Finished} frames={frames} sim_s={frames * Frame:F0} wall_s={wall.Elapsed.TotalSeconds:F2} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0} loads={loads} load_s={loadTicks / (double)Stopwatch.Frequency:F2} bytes_per_frame={(double)bytes / Math.Max(1, frames):F0} thread_cpu_s={cpu:F2}"));
+        return (wall.Elapsed.TotalSeconds, loadTicks / (double)Stopwatch.Frequency, cpu);
     }
 }
