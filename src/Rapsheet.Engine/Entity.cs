@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rapsheet.Engine;
 
@@ -128,6 +129,7 @@ public sealed class Entity
     }
 
     /// <summary>Attaches a component without waking it: the template loader wakes a whole tree at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachComponent(Component c)
     {
         c.Entity = this;
