@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rapsheet.Engine.Templates;
 
@@ -80,6 +81,9 @@ public sealed class Template
         return new TemplateException(Path, new[] { $"{Path}: the template could not be built: {cause.GetType().Name}: {cause.Message}" });
     }
 
+    // The building methods are compiled optimised from their first call: a level's first load runs them
+    // thousands of times before the runtime would get round to optimising them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Entity Build(Scene scene, Transform? parent, List<Component> awake, Vector3? position = null, Quaternion? rotation = null)
     {
         var names = new Dictionary<string, Entity>(StringComparer.Ordinal);
@@ -91,6 +95,7 @@ public sealed class Template
         return root;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SetFields(List<(Component, ComponentPlan)> fields, Dictionary<string, Entity> names)
     {
         var ctx = new BuildContext(names);
@@ -122,6 +127,7 @@ public sealed class Template
         foreach (var c in awake) scene.World.AwakeNow(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildContent(NodePlan root, Entity e, List<Component> awake)
     {
         if (root.Nested != null) BuildContent(root.Nested.Roots[0], e, awake);
@@ -133,6 +139,7 @@ public sealed class Template
         SetFields(fields, names);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddComponents(NodePlan node, Entity e, List<(Component, ComponentPlan)> fields, List<Component> awake)
     {
         foreach (var cp in node.Components)
@@ -148,6 +155,7 @@ public sealed class Template
     /// A child marked "later" is an empty, switched-off stand-in with the place, name, tag and layer its
     /// template would give it; the template's content goes in when it is first switched on or asked for.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Entity BuildStandIn(NodePlan node, Scene scene, Transform? parent)
     {
         var inner = node.Nested!.Roots[0];
@@ -163,6 +171,7 @@ public sealed class Template
         return e;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Entity BuildNode(NodePlan node, Scene scene, Transform? parent,
         Dictionary<string, Entity> names, List<(Component, ComponentPlan)> fields, List<Component> awake)
     {

@@ -84,7 +84,10 @@ internal sealed class TemplateCompiler
     }
 
     // ---- nodes ---------------------------------------------------------------------------------
+    // The parsing methods are compiled optimised from their first call: the first level of a run reads
+    // a few thousand entities before the runtime would get round to optimising them.
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private NodePlan? ParseNode(JsonElement el, string? parentPath, bool isRoot)
     {
         if (el.ValueKind != JsonValueKind.Object)
@@ -212,6 +215,7 @@ internal sealed class TemplateCompiler
         else node.Later = true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void ParseComponent(JsonElement el, NodePlan node, string here)
     {
         if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
@@ -241,7 +245,7 @@ internal sealed class TemplateCompiler
             }
             var value = Value(p.Value, member.Type, $"{where}.{p.Name}");
             if (value != null) plan.Fields.Add((member, value));
-            if (value != null && member.Attribute<TemplateOfAttribute>() is { } of && p.Value.GetString() is { } reference)
+            if (value != null && member.TemplateOf is { } of && p.Value.GetString() is { } reference)
                 templateKinds.Add((reference[1..], of.Type, $"{where}.{p.Name}"));
         }
         foreach (var required in RequiredMembers(type))
@@ -273,24 +277,38 @@ internal sealed class TemplateCompiler
         }
     }
 
-    private static IEnumerable<string> RequiredMembers(Type type)
+    // What a component type asks of content, looked up once per type for every world of the process.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string[]> Required = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Companions = new();
+
+    private static string[] RequiredMembers(Type type) => Required.GetOrAdd(type, static t =>
     {
-        foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance))
+        var names = new List<string>();
+        foreach (var m in t.GetMembers(BindingFlags.Public | BindingFlags.Instance))
             if (m.MemberType is MemberTypes.Field or MemberTypes.Property && m.IsDefined(typeof(RequiredFieldAttribute), inherit: true))
-                yield return m.Name;
-    }
+                names.Add(m.Name);
+        return names.ToArray();
+    });
+
+    private static Type[] CompanionsOf(Type type) => Companions.GetOrAdd(type, static t =>
+    {
+        var needs = new List<Type>();
+        foreach (RequiresComponentAttribute need in t.GetCustomAttributes(typeof(RequiresComponentAttribute), inherit: true)) needs.Add(need.Type);
+        return needs.ToArray();
+    });
 
     /// <summary>Every component that needs another on its entity finds it there (its own or the nested template's).</summary>
     private void CheckCompanions(NodePlan node, string here)
     {
         foreach (var c in node.Components)
-            foreach (RequiresComponentAttribute need in c.Type.GetCustomAttributes(typeof(RequiresComponentAttribute), inherit: true))
-                if (!node.AllComponentTypes().Any(need.Type.IsAssignableFrom))
-                    Problem(here, $"{c.Type.Name} needs a {need.Type.Name} on the same entity");
+            foreach (var need in CompanionsOf(c.Type))
+                if (!node.AllComponentTypes().Any(need.IsAssignableFrom))
+                    Problem(here, $"{c.Type.Name} needs a {need.Name} on the same entity");
     }
 
     // ---- values --------------------------------------------------------------------------------
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private ValuePlan? Value(JsonElement el, Type type, string where)
     {
         var underlying = Nullable.GetUnderlyingType(type);
