@@ -84,6 +84,13 @@ public abstract class Component
     public void KeepAcrossLoads() => World.KeepAcrossLoads(Transform.Root.Entity);
 
     public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+    /// <summary>Runs a routine kept for reuse (see <see cref="ReusableRoutine"/>); one already under way is an error.</summary>
+    public RoutineHandle StartRoutine(ReusableRoutine routine) => World.Routines.Start(this, routine);
+    /// <summary>Makes <paramref name="call"/> after <paramref name="seconds"/>, without garbage (see <see cref="DelayedCall"/>).</summary>
+    public RoutineHandle StartRoutine(DelayedCall call, float seconds) => World.Routines.Start(this, call.ForRun(seconds));
+    /// <summary>Makes <paramref name="call"/> with <paramref name="argument"/> after <paramref name="seconds"/>.</summary>
+    public RoutineHandle StartRoutine<T>(DelayedCall<T> call, float seconds, T argument) =>
+        World.Routines.Start(this, call.ForRun(seconds, argument));
     public void StopRoutine(RoutineHandle? handle) => World.Routines.Stop(handle);
     public void StopAllRoutines() => World.Routines.StopAll(this);
 

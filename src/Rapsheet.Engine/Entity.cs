@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rapsheet.Engine;
 
@@ -11,6 +12,9 @@ public sealed class Entity
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // Active itself and under active ancestors, kept up by every switch and every move in the
+    // hierarchy: asked for by every hook of every component, every frame.
+    private bool activeInTree = true;
     private int layer;
 
     internal Entity(Scene scene, string name)
@@ -19,11 +23,18 @@ public sealed class Entity
         Name = name;
         Transform = new Transform(this);
         Id = scene.World.NextEntityId();
+        Serial = scene.NextSerial();
     }
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public int Id { get; }
+    /// <summary>
+    /// Which entity of its scene this is, in the order they were made (from 1). Unlike <see cref="Id"/> it
+    /// does not count what earlier scenes made, nor depend on how many shots or numbers a pool has
+    /// reused: what a level builds gets the same serials in every run.
+    /// </summary>
+    public int Serial { get; }
 
     public int Layer
     {
@@ -43,6 +54,12 @@ public sealed class Entity
     /// <summary>False once the entity has been destroyed (at the end of the frame it was destroyed in).</summary>
     public bool IsAlive { get; private set; } = true;
 
+    /// <summary>Counts every component added, removed or destroyed: caches of what the components are follow it.</summary>
+    internal int ComponentChanges;
+
+    /// <summary>The widget walks' cache of this entity's role (see <see cref="Widgets.WidgetRole.Of"/>).</summary>
+    internal Widgets.WidgetRole Role;
+
     /// <summary>Set for an entity made by a scene's pool.</summary>
     internal PooledEntity? Pooled;
 
@@ -51,26 +68,38 @@ public sealed class Entity
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => activeInTree && IsAlive;
+
+    /// <summary>The template whose content this stand-in still waits for (a child marked "later").</summary>
+    internal Templates.Template? LaterContent;
+
+    /// <summary>True while this entity is a stand-in whose template content is not built yet.</summary>
+    public bool HasLaterContent => LaterContent != null;
+
+    /// <summary>
+    /// Builds the content a child marked "later" left out (its template's components and children) and
+    /// wakes it; nothing when there is none. Switching the entity on does this by itself.
+    /// </summary>
+    public void BuildLaterContent()
     {
-        get
-        {
-            if (!IsAlive) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.Entity.activeSelf) return false;
-            return true;
-        }
+        var template = LaterContent;
+        if (template == null) return;
+        LaterContent = null;
+        template.BuildInto(this);
     }
 
     public void SetActive(bool active)
     {
+        // A stand-in never shows empty: its content is made before it is switched on.
+        if (active && LaterContent != null) BuildLaterContent();
         if (activeSelf == active) return;
-        // The states before the switch go on the world's shared list; a handler's own switch works
-        // past this call's part of it and takes its part off again before this one goes on.
+        // The entities whose activity the switch changes go on the world's shared list with their
+        // state before it; a handler's own switch works past this call's part of it and takes its
+        // part off again before this one goes on. Each is told if it still differs when its turn comes.
         var states = World.ActiveStates;
         var from = states.Count;
-        CollectActiveStates(this, states);
         activeSelf = active;
+        SpreadActivity(this, Transform.Parent?.Entity.activeInTree ?? true, states);
         for (var i = from; i < states.Count; i++)
         {
             var (e, was) = states[i];
@@ -100,6 +129,7 @@ public sealed class Entity
     }
 
     /// <summary>Attaches a component without waking it: the template loader wakes a whole tree at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachComponent(Component c)
     {
         c.Entity = this;
@@ -111,10 +141,15 @@ public sealed class Entity
             return;
         }
         components.Add(c);
+        ComponentChanges++;
         World.Register(c);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        ComponentChanges++;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -209,10 +244,18 @@ public sealed class Entity
 
     internal void MarkDead() => IsAlive = false;
 
-    private static void CollectActiveStates(Entity e, List<(Entity, bool)> into)
+    /// <summary>The entity was switched or moved in the hierarchy: it and what is below it take their new activity.</summary>
+    internal void RefreshActivity() => SpreadActivity(this, Transform.Parent?.Entity.activeInTree ?? true, null);
+
+    /// <summary>Depth first, parents before children: each entity whose activity changes, with its state before, into <paramref name="changed"/>.</summary>
+    private static void SpreadActivity(Entity e, bool parentActive, List<(Entity, bool)>? changed)
     {
-        into.Add((e, e.ActiveInHierarchy));
-        foreach (var child in e.Transform.Children) CollectActiveStates(child.Entity, into);
+        var now = parentActive && e.activeSelf;
+        // Below an entity whose activity stays, nothing changes either.
+        if (now == e.activeInTree) return;
+        changed?.Add((e, e.ActiveInHierarchy));
+        e.activeInTree = now;
+        foreach (var child in e.Transform.Children) SpreadActivity(child.Entity, now, changed);
     }
 
     private void NotifyActiveChanged(bool now)

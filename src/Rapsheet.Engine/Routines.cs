@@ -27,7 +27,8 @@ public static class Wait
 public sealed class WaitSeconds
 {
     internal WaitSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+    // Set only on a wait that belongs to one delayed call, never on a shared one.
+    public float Seconds { get; internal set; }
 }
 
 public sealed class WaitUntil
@@ -45,7 +46,10 @@ public sealed class RoutineHandle
         Top = body;
     }
 
-    internal Component Owner { get; }
+    internal Component Owner { get; set; }
+    // In the runner's lists (running or just added): a handle started again before its last run was
+    // swept out of them must not be listed twice.
+    internal bool Listed;
     // The body being run; the bodies that yielded it wait below (made only for a nested routine).
     internal IEnumerator? Top;
     internal Stack<IEnumerator>? Below;
@@ -81,9 +85,40 @@ public sealed class RoutineRunner
             h.IsRunning = false;
             return h;
         }
-        added.Add(h);
+        List(h);
         Advance(h);
         return h;
+    }
+
+    /// <summary>Starts a reused routine on its own handle: the same handle serves every run.</summary>
+    internal RoutineHandle Start(Component owner, ReusableRoutine routine)
+    {
+        if (routine.IsRunning) throw new InvalidOperationException($"{owner}: {routine.GetType().Name} is already running.");
+        routine.Begin();
+        var h = routine.Handle;
+        if (h == null) routine.Handle = h = new RoutineHandle(owner, routine);
+        else
+        {
+            h.Owner = owner;
+            h.Top = routine;
+            h.Below?.Clear();
+            h.IsRunning = true;
+        }
+        if (!owner.Entity.ActiveInHierarchy)
+        {
+            Log.Warning($"{owner}: a routine cannot start on an inactive entity.");
+            h.IsRunning = false;
+            return h;
+        }
+        if (!h.Listed) List(h);
+        Advance(h);
+        return h;
+    }
+
+    private void List(RoutineHandle h)
+    {
+        h.Listed = true;
+        added.Add(h);
     }
 
     internal void Stop(RoutineHandle? h)
@@ -116,7 +151,12 @@ public sealed class RoutineRunner
             if (h.AwaitedRoutine is { IsRunning: true }) continue;
             Advance(h);
         }
-        running.RemoveAll(h => !h.IsRunning);
+        running.RemoveAll(static h =>
+        {
+            if (h.IsRunning) return false;
+            h.Listed = false;
+            return true;
+        });
     }
 
     /// <summary>Ends the routines of entities that went inactive or were destroyed, and of a scene that is unloaded.</summary>

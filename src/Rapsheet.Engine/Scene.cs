@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rapsheet.Engine;
 
@@ -6,6 +7,7 @@ namespace Rapsheet.Engine;
 public sealed class Scene
 {
     private readonly List<Entity> roots = new();
+    private int serials;
 
     internal Scene(World world, string name, int buildIndex)
     {
@@ -24,10 +26,11 @@ public sealed class Scene
     public ListView<Entity> Roots => new(roots);
 
     /// <summary>Creates an empty active entity at the root, or under <paramref name="parent"/> keeping its local pose at zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Entity CreateEntity(string name, Transform? parent = null)
     {
         var e = new Entity(this, name);
-        if (parent != null) { e.Transform.SetParent(parent, keepWorld: false); }
+        if (parent != null) e.Transform.TakeFirstParent(parent);
         else roots.Add(e);
         return e;
     }
@@ -57,6 +60,8 @@ public sealed class Scene
 
     /// <summary>Destroys the entity and its descendants at the end of this frame, or once <paramref name="delay"/> seconds of scaled time have passed.</summary>
     public void Destroy(Entity entity, float delay = 0f) => World.QueueDestroy(entity, delay);
+
+    internal int NextSerial() => ++serials;
 
     public int RootIndexOf(Entity e) => roots.IndexOf(e);
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Rapsheet.Engine.Audio;
 using Rapsheet.Engine.Devices;
 using Rapsheet.Engine.Input;
@@ -310,6 +311,7 @@ public sealed class World
 
     internal int NextEntityId() => ++entityCounter;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(Component c)
     {
         c.CreationOrder = ++creationCounter;
@@ -320,6 +322,7 @@ public sealed class World
         ComponentAdded?.Invoke(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AwakeNow(Component c)
     {
         if (c.Awoken || c.IsDestroyed) return;
@@ -416,6 +419,7 @@ public sealed class World
     {
         SendDisable(c);
         c.IsDestroyed = true;
+        c.Entity.ComponentChanges++;
         anyDestroyed = true;
         if (c.Awoken) SafeCall(c, static x => x.OnDestroy());
         ComponentRemoved?.Invoke(c);

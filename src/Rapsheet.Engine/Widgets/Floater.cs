@@ -3,7 +3,8 @@ namespace Rapsheet.Engine.Widgets;
 /// <summary>
 /// Makes a world-anchored number float away: its entity drifts through the world, pops up to
 /// <see cref="PopScale"/> and shrinks back, fades out over the last part of its life and is then
-/// destroyed. The drift gets a small random sideways part from the engine's random source.
+/// destroyed, or back in its scene's pool when it came from one. The drift gets a small random
+/// sideways part from the engine's random source, drawn at the start of each life.
 /// </summary>
 public class Floater : Component
 {
@@ -20,17 +21,30 @@ public class Floater : Component
     private float age;
     private Vector3 velocity;
     private Vector3 baseScale;
-    private readonly List<(Label Label, Color Color)> labels = new();
-    private readonly List<(Image Image, Color Color)> images = new();
+    // The texts and pictures that fade, found at the first start, and their colours at the start of this life.
+    private List<Label>? labels;
+    private List<Image>? images;
+    private Color[] labelColors = Array.Empty<Color>();
+    private Color[] imageColors = Array.Empty<Color>();
 
     public float Age => age;
+
+    public override void OnRespawn() => age = 0;
 
     public override void Start()
     {
         baseScale = Transform.LocalScale;
         velocity = Velocity + new Vector3(Random.Range(-Spread, Spread), 0, Random.Range(-Spread, Spread));
-        foreach (var l in GetComponentsInChildren<Label>(includeInactive: true)) labels.Add((l, l.Color));
-        foreach (var i in GetComponentsInChildren<Image>(includeInactive: true)) images.Add((i, i.Color));
+        if (labels == null)
+        {
+            labels = GetComponentsInChildren<Label>(includeInactive: true);
+            images = GetComponentsInChildren<Image>(includeInactive: true);
+            labelColors = new Color[labels.Count];
+            imageColors = new Color[images.Count];
+        }
+        // The colours as this life's owner set them (a critical number's, say), before any fade.
+        for (var i = 0; i < labels.Count; i++) labelColors[i] = labels[i].Color;
+        for (var i = 0; i < images!.Count; i++) imageColors[i] = images[i].Color;
         Apply();
     }
 
@@ -40,7 +54,7 @@ public class Floater : Component
         Transform.Position += velocity * Time.DeltaTime;
         if (age >= Lifetime)
         {
-            Destroy(Entity);
+            Despawn(Entity);
             return;
         }
         Apply();
@@ -52,7 +66,7 @@ public class Floater : Component
         var pop = t < PopAt ? MathX.Lerp(0.6f, PopScale, t / PopAt) : MathX.Lerp(PopScale, 1f, Math.Clamp((t - PopAt) / (1 - PopAt), 0, 1) * 2.5f);
         Transform.LocalScale = baseScale * pop;
         var alpha = t <= FadeFrom ? 1f : Math.Clamp(1 - (t - FadeFrom) / (1 - FadeFrom), 0f, 1f);
-        foreach (var (l, c) in labels) l.Color = c with { A = c.A * alpha };
-        foreach (var (i, c) in images) i.Color = c with { A = c.A * alpha };
+        for (var i = 0; i < labels!.Count; i++) labels[i].Color = labelColors[i] with { A = labelColors[i].A * alpha };
+        for (var i = 0; i < images!.Count; i++) images[i].Color = imageColors[i] with { A = imageColors[i].A * alpha };
     }
 }

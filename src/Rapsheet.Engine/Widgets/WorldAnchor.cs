@@ -21,6 +21,14 @@ public class WorldAnchor : Component
     public float ReferenceDistance;
     public int SortOrder;
 
+    // Later anchors draw on top: one that comes back from a pool counts as made when it comes back.
+    private static int shownCounter;
+    private int shownOrder;
+
+    public override void Awake() => shownOrder = Interlocked.Increment(ref shownCounter);
+
+    public override void OnRespawn() => shownOrder = Interlocked.Increment(ref shownCounter);
+
     /// <summary>The world point the tree hangs on.</summary>
     public Vector3 AnchorPoint => Transform.Position + Offset;
 
@@ -61,6 +69,8 @@ public class WorldAnchor : Component
     public static void CollectInDrawOrder(World world, List<WorldAnchor> into)
     {
         world.Collect(into);
+        // By the order shown, then by sort order: the sort is stable, so ties keep the first order.
+        StableSort.By(into, static a => a.shownOrder);
         StableSort.By(into, static a => a.SortOrder);
     }
 }

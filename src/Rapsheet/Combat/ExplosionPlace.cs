@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Rapsheet.Combat;
 
 /// <summary>Where a grenade lands: one blast 0.1 s after it appears, then the smoke clears and it goes.</summary>
@@ -11,16 +9,19 @@ public class ExplosionPlace : Component
     public int damage;
     public float radius = 2f;
 
+    private DelayedCall? deathWave;
+
+    public override void Awake() => deathWave = new DelayedCall(DeathWave);
+
     public override void Start()
     {
         damage = CombatBalance.Record(World)?.HeroGrenadeDamage ?? 0;
         Destroy(Entity, LIFETIME);
-        StartRoutine(DeathWave(WAVE_DELAY));
+        StartRoutine(deathWave!, WAVE_DELAY);
     }
 
-    private IEnumerator DeathWave(float delay)
+    private void DeathWave()
     {
-        yield return Wait.Seconds(delay);
         var here = Transform.Position;
         AreaDamage.AllEnemies(World, here, radius, damage, Weapon.WEAPON_TYPE.EXPLOSION);
         AreaDamage.Shelters(World, here, radius, damage);

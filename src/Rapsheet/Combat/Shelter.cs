@@ -1,4 +1,3 @@
-using System.Collections;
 using Rapsheet.Engine.Physics;
 using Rapsheet.Engine.Rendering;
 
@@ -34,6 +33,11 @@ public class Shelter : Component
     protected internal bool isFiring;
     protected internal ShakeCaller? shakeCaller;
     protected internal AudioObject? audioObject;
+
+    // The blast's damage after its delay: made once, so that a blast makes no garbage.
+    private DelayedCall? deathWave;
+
+    public override void Awake() => deathWave = new DelayedCall(DeathWave);
 
     public override void Start()
     {
@@ -86,12 +90,11 @@ public class Shelter : Component
         shakeCaller?.Trigger();
         VibrationManager.Instance?.Vibrate(VibrateValue);
         if (audioObject != null && audioObject.Has(0)) audioObject.Play(0);
-        StartRoutine(DeathWave(DEATH_WAVE_DELAY));
+        StartRoutine(deathWave!, DEATH_WAVE_DELAY);
     }
 
-    private IEnumerator DeathWave(float delay)
+    private void DeathWave()
     {
-        yield return Wait.Seconds(delay);
         var here = Transform.Position;
         AreaDamage.Enemies(World, here, RadiusDamage, DamageAfterDeath, Weapon.WEAPON_TYPE.EXPLOSION);
         AreaDamage.Shelters(World, here, RadiusDamage, DamageAfterDeath, except: this);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Rapsheet.Engine.Rendering;
 
 namespace Rapsheet.Combat;
@@ -22,8 +21,14 @@ public class ThrowBullet : Bullet
     protected internal AudioObject? audioObject;
 
     private bool landed;
+    // The flight of this projectile's every life.
+    private Flight? flight;
 
-    public override void Awake() => audioObject = GetComponent<AudioObject>();
+    public override void Awake()
+    {
+        audioObject = GetComponent<AudioObject>();
+        flight = new Flight(this);
+    }
 
     public override void OnRespawn()
     {
@@ -38,7 +43,10 @@ public class ThrowBullet : Bullet
         SetUp(owner, target, damage, speed);
         var toTarget = target.Transform.Position - Transform.Position;
         if (toTarget.LengthSquared() > 1e-12f) Transform.Rotation = MathX.LookRotation(toTarget);
-        StartRoutine(ParabolicMotion(Transform, target.Transform.Position));
+        // A second throw of the same projectile in one life flies on its own.
+        var run = flight!.IsRunning ? new Flight(this) : flight;
+        run.Aim(target.Transform.Position);
+        StartRoutine(run);
     }
 
     // The arc replaces the straight flight and its look-back: both do nothing here.
@@ -62,23 +70,50 @@ public class ThrowBullet : Bullet
         return (v, vx, vy, distance / vx);
     }
 
-    private IEnumerator ParabolicMotion(Transform projectile, Vector3 targetPosition)
+    /// <summary>
+    /// The arc, one step a frame from the launch: it lands where the target stood. At no distance, or
+    /// with no real speed, there is no flight and it lands where it was thrown from.
+    /// </summary>
+    private sealed class Flight : ReusableRoutine
     {
-        var p = projectile.Position;
-        var p0 = new Vector3(p.X, 0, p.Z);
-        var t0 = new Vector3(targetPosition.X, 0, targetPosition.Z);
-        var (_, vx, vy, flightTime) = Arc(Vector3.Distance(p0, t0), p.Y - targetPosition.Y, firingAngle, gravity);
-        if (t0 != p0) projectile.Rotation = MathX.LookRotation(Vector3.Normalize(t0 - p0));
-        // At no distance, or with no real speed, there is no flight: it lands where it was thrown from.
-        var t = 0f;
-        while (t < flightTime)
+        private readonly ThrowBullet bullet;
+        private Vector3 targetPosition;
+        private float vx, vy, flightTime, t;
+        private int step;
+
+        public Flight(ThrowBullet bullet) => this.bullet = bullet;
+
+        public void Aim(Vector3 target) => targetPosition = target;
+
+        public override object? Current => null;
+
+        protected override void Begin() => step = 0;
+
+        public override bool MoveNext()
         {
-            var dt = Time.DeltaTime;
-            projectile.Position += projectile.TransformDirection(new Vector3(0, (vy - gravity * t) * dt, vx * dt));
-            t += dt;
-            yield return null;
+            var projectile = bullet.Transform;
+            if (step == 0)
+            {
+                step = 1;
+                var p = projectile.Position;
+                var p0 = new Vector3(p.X, 0, p.Z);
+                var t0 = new Vector3(targetPosition.X, 0, targetPosition.Z);
+                (_, vx, vy, flightTime) = Arc(Vector3.Distance(p0, t0), p.Y - targetPosition.Y, bullet.firingAngle, bullet.gravity);
+                if (t0 != p0) projectile.Rotation = MathX.LookRotation(Vector3.Normalize(t0 - p0));
+                t = 0f;
+            }
+            else if (step == 2) return false;
+            if (t < flightTime)
+            {
+                var dt = bullet.Time.DeltaTime;
+                projectile.Position += projectile.TransformDirection(new Vector3(0, (vy - bullet.gravity * t) * dt, vx * dt));
+                t += dt;
+                return true;
+            }
+            step = 2;
+            bullet.Land();
+            return false;
         }
-        Land();
     }
 
     private void Land()

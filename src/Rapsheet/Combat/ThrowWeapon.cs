@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Rapsheet.Combat;
 
 /// <summary>
@@ -13,31 +11,39 @@ public class ThrowWeapon : Weapon
 
     protected internal RoutineHandle? routine1;
     protected internal RoutineHandle? routine2;
+    // The throw leaving the hand, and the way back to weapon 0: made once, so that a throw makes no garbage.
+    private DelayedCall<Character>? shotWithDelay;
+    private DelayedCall? resetWeapon;
+
+    public override void Awake()
+    {
+        base.Awake();
+        shotWithDelay = new DelayedCall<Character>(ShotNow);
+        resetWeapon = new DelayedCall(ResetWeapon);
+    }
 
     /// <summary>Orders a throw; a thrown weapon never asks its fighter to fall back at once.</summary>
     public override bool Shot(Character target)
     {
-        routine1 = StartRoutine(ShotWithDelay(target));
+        routine1 = StartRoutine(shotWithDelay!, THROW_DELAY, target);
         return true;
     }
 
-    private IEnumerator ShotWithDelay(Character target)
+    private void ShotNow(Character target)
     {
-        yield return Wait.Seconds(THROW_DELAY);
         Model?.SetActive(false);
         if (!isInfinity)
         {
             // An order given while the throw that emptied the magazine was under way finds nothing left.
-            if (value <= 0) yield break;
+            if (value <= 0) return;
             TakeShot();
         }
         Launch(target);
-        routine2 = StartRoutine(ResetWeapon());
+        routine2 = StartRoutine(resetWeapon!, THROW_DELAY);
     }
 
-    private IEnumerator ResetWeapon()
+    private void ResetWeapon()
     {
-        yield return Wait.Seconds(THROW_DELAY);
         Model?.SetActive(true);
         owner?.ResetWeapon();
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Rapsheet.Engine.Animation;
 
 namespace Rapsheet.Driving;
@@ -39,10 +38,17 @@ public partial class City
             hero?.Stop();
             EnemiesGoGo(FINISH_SPEED);
         }
-        StartRoutine(DeactivateAllEnemies());
+        StartRoutine(deactivateAllEnemies!, DEACTIVATE_DELAY);
         MovePoliceCars();
-        if (CameraRig() is { } rig) endShot = StartRoutine(EndShot(rig.Transform));
-        StartRoutine(LevelEnd());
+        if (CameraRig() is { } rig)
+        {
+            var shot = endShotRun!;
+            // A second end before the first shot is over (a respawn stops it) films on its own.
+            if (shot.IsRunning) shot = new EndShotRun(this);
+            shot.Rig = rig.Transform;
+            endShot = StartRoutine(shot);
+        }
+        StartRoutine(levelEnd!, LEVEL_END_DELAY);
     }
 
     private void KeepRigPose()
@@ -55,16 +61,41 @@ public partial class City
     }
 
     /// <summary>The camera eases back and up over the end of the drive: the car, the street and the police behind it in one view.</summary>
-    private IEnumerator EndShot(Transform rig)
+    private sealed class EndShotRun : ReusableRoutine
     {
-        var from = rig.Position;
-        for (var t = 0f; t < END_SHOT_SECONDS; t += Time.DeltaTime)
+        private readonly City city;
+        private Vector3 from;
+        private float t;
+        private int step;
+
+        public EndShotRun(City city) => this.city = city;
+
+        public Transform? Rig;
+
+        public override object? Current => null;
+
+        protected override void Begin() => step = 0;
+
+        public override bool MoveNext()
         {
-            var u = t / END_SHOT_SECONDS;
-            rig.Position = from + END_SHOT_OFFSET * (u * u * (3f - 2f * u));
-            yield return null;
+            if (step == 2 || Rig == null) return false;
+            if (step == 0)
+            {
+                step = 1;
+                from = Rig.Position;
+                t = 0f;
+            }
+            else t += city.Time.DeltaTime;
+            if (t < END_SHOT_SECONDS)
+            {
+                var u = t / END_SHOT_SECONDS;
+                Rig.Position = from + END_SHOT_OFFSET * (u * u * (3f - 2f * u));
+                return true;
+            }
+            step = 2;
+            Rig.Position = from + END_SHOT_OFFSET;
+            return false;
         }
-        rig.Position = from + END_SHOT_OFFSET;
     }
 
     private CameraWrapper? CameraRig() => cameraWrapper ??= hero?.GetComponentInChildren<CameraWrapper>();
@@ -105,15 +136,13 @@ public partial class City
         animator.Enabled = false;
     }
 
-    private IEnumerator DeactivateAllEnemies()
+    private void DeactivateAllEnemies()
     {
-        yield return Wait.Seconds(DEACTIVATE_DELAY);
         for (var i = 0; i < enemies.Count; i++) enemies[i].Deactivate();
     }
 
-    private IEnumerator LevelEnd()
+    private void LevelEnd()
     {
-        yield return Wait.Seconds(LEVEL_END_DELAY);
         level?.OnLevelEnd(finishedResult);
     }
 

@@ -82,9 +82,11 @@ public class HumanoidPoseController : AnimationController
         slotFiring = a.SlotOf(PARAM_IS_FIRING);
         slotDead = a.SlotOf(PARAM_DEAD);
         slotDeathType = a.SlotOf(PARAM_DEATH_TYPE);
-        // Crowds should not move in step: each figure starts its cycles somewhere else.
-        time = (Entity.Id * 0.618f) % 7f;
-        phase = Entity.Id * 1.7f;
+        // Crowds should not move in step: each figure starts its cycles somewhere else. The place comes
+        // from the figure's serial in its scene, so a level's figures move alike in every run, whatever
+        // was played before and however many entities the pools have reused.
+        time = (Entity.Serial * 0.618f) % 7f;
+        phase = Entity.Serial * 1.7f;
         ResetToDefault();
     }
 

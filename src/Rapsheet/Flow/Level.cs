@@ -1,4 +1,3 @@
-using System.Collections;
 using Rapsheet.Engine.Rendering;
 
 namespace Rapsheet.Flow;
@@ -40,10 +39,16 @@ public class Level : Component, IAdGateListener
     // What the record's type decides; the blank record's is the empty rule.
     private LevelTypeRules Rules => LevelTypeRules.For(levelSettings);
     private City? city;
+    // The start and the end step, each after its delay; made once, so that neither makes garbage.
+    private DelayedCall? startCall;
+    private DelayedCall? endCall;
+    private int pendingResult;
 
     public override void Awake()
     {
         Instance = this;
+        startCall = new DelayedCall(ActivateHero);
+        endCall = new DelayedCall(EndStep);
         levelsManager = LevelsManager.Instance ?? FindFirst<LevelsManager>();
         ui = FindFirst<UI>();
         city = FindFirst<City>();
@@ -147,12 +152,13 @@ public class Level : Component, IAdGateListener
     public void LevelStart()
     {
         // With the shop open, its closing starts the level.
-        if (!LevelTypeRules.OpensWithShop(levelSettings)) StartRoutine(levelStartWithDelay(Rules.StartDelay));
+        if (!LevelTypeRules.OpensWithShop(levelSettings)) levelStartWithDelay(Rules.StartDelay);
     }
 
-    private IEnumerator levelStartWithDelay(float delay)
+    private void levelStartWithDelay(float delay) => StartRoutine(startCall!, delay);
+
+    private void ActivateHero()
     {
-        yield return Wait.Seconds(delay);
         hero?.Activate();
         isHeroActivated = true;
         AnalyticsManager.Instance?.LogEventLevelStart();
@@ -182,13 +188,18 @@ public class Level : Component, IAdGateListener
     {
         if (decision != null) return;
         decision = result;
-        StartRoutine(levelEndWithDelay(Rules.EndDelay, result));
+        levelEndWithDelay(Rules.EndDelay, result);
     }
 
-    private IEnumerator levelEndWithDelay(float delay, int result)
+    private void levelEndWithDelay(float delay, int result)
     {
-        yield return Wait.Seconds(delay);
-        endResult = result;
+        pendingResult = result;
+        StartRoutine(endCall!, delay);
+    }
+
+    private void EndStep()
+    {
+        endResult = pendingResult;
         AnalyticsManager.Instance?.LogEventLevelEnd();
         GameStatistics.Instance?.AddStat(endResult == 1 ? GameStatistics.STAT_WINS : GameStatistics.STAT_LOSES);
         if (endResult == 1)
@@ -293,7 +304,7 @@ public class Level : Component, IAdGateListener
     public void OnShopClose()
     {
         UI.Instance?.OnShopClose();
-        StartRoutine(levelStartWithDelay(Rules.StartDelay));
+        levelStartWithDelay(Rules.StartDelay);
     }
 
     /// <summary>The level has started: the hero acts and the game clock runs.</summary>

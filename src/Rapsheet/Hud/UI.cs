@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Rapsheet.Hud;
 
@@ -27,7 +26,16 @@ public class UI : Component
     private LevelSettings levelSettings = new();
     private LevelTypeRules rules = LevelTypeRules.Unknown;
 
-    public override void Awake() => Instance = this;
+    // The end panels after their delays: made once, so that a level's end makes no garbage.
+    private DelayedCall? gameOver;
+    private DelayedCall? missionCompleted;
+
+    public override void Awake()
+    {
+        Instance = this;
+        gameOver = new DelayedCall(ShowGameOver);
+        missionCompleted = new DelayedCall(ShowMissionCompleted);
+    }
 
     public virtual void Init()
     {
@@ -97,19 +105,14 @@ public class UI : Component
 
     public virtual void OnLevelEnd(int result)
     {
-        if (result == 0) StartRoutine(gameOver());
-        else if (levelSettings.IsLastInChain == 1) StartRoutine(missionCompleted());
+        if (result == 0) StartRoutine(gameOver!, GAME_OVER_DELAY);
+        else if (levelSettings.IsLastInChain == 1) StartRoutine(missionCompleted!, MISSION_COMPLETED_DELAY);
     }
 
-    private IEnumerator gameOver()
-    {
-        yield return Wait.Seconds(GAME_OVER_DELAY);
-        gameOverPanel?.Show();
-    }
+    private void ShowGameOver() => gameOverPanel?.Show();
 
-    private IEnumerator missionCompleted()
+    private void ShowMissionCompleted()
     {
-        yield return Wait.Seconds(MISSION_COMPLETED_DELAY);
         // The campaign's last win closes the game's story: the closing screen stands in for the panel.
         if (Level.Instance is { IsCampaignEnd: true } && ClosingScreen.Instance != null) ClosingScreen.Instance.Show();
         else missionCompletedPanel?.Show();

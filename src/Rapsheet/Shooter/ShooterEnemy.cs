@@ -1,4 +1,3 @@
-using System.Collections;
 using Rapsheet.Engine.Rendering;
 using Rapsheet.Figures;
 
@@ -48,6 +47,10 @@ public class ShooterEnemy : ShooterCharacter
     /// <summary>Percent of hits that are critical (a test may set it to 0 or 100).</summary>
     protected internal int criticalChance = CRITICAL_CHANCE;
     private BlobShadow? shadow;
+    // Ready for its cycle once the start's hide delay is over.
+    private DelayedCall? go;
+
+    public override void Awake() => go = new DelayedCall(Ready);
 
     public override void Start()
     {
@@ -55,6 +58,7 @@ public class ShooterEnemy : ShooterCharacter
         if (TakeEnemyBalance() is { } record) damageToPain = record.EnemyDamageToPain;
         hp = HP_MAX;
         AddedHPBar();
+        DamagePopup.ReserveFor(World.ActiveScene);
         hero = FindFirst<ShooterHero>();
         renderer = Geometry != null ? Geometry.GetComponentInChildren<FigureRenderer>() : GetComponentInChildren<FigureRenderer>();
         shadow = GetComponentInChildren<BlobShadow>();
@@ -88,14 +92,10 @@ public class ShooterEnemy : ShooterCharacter
         base.OnHide();
         if (isFirstPoint) return;
         isFirstPoint = true;
-        StartRoutine(go(StartHideDelay));
+        StartRoutine(go!, StartHideDelay);
     }
 
-    private IEnumerator go(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        isReady = true;
-    }
+    private void Ready() => isReady = true;
 
     public override void OnThisPoint()
     {

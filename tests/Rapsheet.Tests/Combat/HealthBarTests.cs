@@ -96,7 +96,35 @@ public class HealthBarTests
         arena.RunSeconds(0.4f);
         Assert.True(plainText.Color.A < 0.5f);
         arena.RunSeconds(0.2f);
-        Assert.False(plain.IsAlive);
-        Assert.False(critical.IsAlive);
+        Assert.False(plain.ActiveInHierarchy);
+        Assert.False(critical.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_number_back_from_the_pool_starts_afresh_and_draws_over_older_ones()
+    {
+        var arena = Arena.Open();
+        var first = DamagePopup.Create(new Vector3(0, 2, 0), 50, true)!;
+        var firstText = first.GetComponentInChildren<Label>()!;
+        var plainSize = firstText.FontSize / DamagePopup.CRITICAL_SIZE_RATIO;
+        arena.RunSeconds(0.9f);
+        var older = DamagePopup.Create(new Vector3(0, 2, 0), 7, false)!;
+        arena.RunSeconds(0.2f);
+        Assert.False(first.ActiveInHierarchy);
+
+        var again = DamagePopup.Create(new Vector3(0, 2, 0), 12, false)!;
+        Assert.Same(first, again);
+        arena.Run(1);
+        var text = again.GetComponentInChildren<Label>()!;
+        Assert.Equal("12", text.Text);
+        Assert.Equal(plainSize, text.FontSize, 0.01f);
+        Assert.Equal(1f, text.Color.A, 0.01f);
+        Assert.Equal(2f, again.Transform.Position.Y, 0.1f);
+        var order = new List<WorldAnchor>();
+        WorldAnchor.CollectInDrawOrder(arena.World, order);
+        Assert.True(order.IndexOf(again.GetComponent<WorldAnchor>()!) > order.IndexOf(older.GetComponent<WorldAnchor>()!));
+
+        arena.RunSeconds(1.1f);
+        Assert.False(again.ActiveInHierarchy);
     }
 }
