@@ -18,27 +18,28 @@ public sealed partial class PhysicsWorld
 {
     // Contacts of the previous step as sorted keys of serial pairs, and the ones being found now
     // (the two key arrays are swapped each step and always grow together).
-    private ulong[] previousKeys = new ulong[64];
+    // Sized for a busy fight from the start: an array grown in play would make garbage.
+    private ulong[] previousKeys = new ulong[256];
     private int previousCount;
-    private ulong[] currentKeys = new ulong[64];
-    private int[] currentOrder = new int[64];
-    private Collider[] currentFirst = new Collider[64];
-    private Collider[] currentSecond = new Collider[64];
+    private ulong[] currentKeys = new ulong[256];
+    private int[] currentOrder = new int[256];
+    private Collider[] currentFirst = new Collider[256];
+    private Collider[] currentSecond = new Collider[256];
     private int currentCount;
 
     // The kept pairs (grown boxes overlapping, one a trigger), with the registrations they were made
     // for, and their keys to keep each pair once.
-    private Collider[] pairA = new Collider[64];
-    private Collider[] pairB = new Collider[64];
-    private uint[] pairIdA = new uint[64];
-    private uint[] pairIdB = new uint[64];
+    private Collider[] pairA = new Collider[256];
+    private Collider[] pairB = new Collider[256];
+    private uint[] pairIdA = new uint[256];
+    private uint[] pairIdB = new uint[256];
     private int pairCount;
-    private readonly HashSet<ulong> pairKeys = new();
+    private readonly HashSet<ulong> pairKeys = new(256);
     private uint lastPairId;
 
     // Contacts that are new at this step, in the order they are raised.
-    private Collider[] enterFirst = new Collider[32];
-    private Collider[] enterSecond = new Collider[32];
+    private Collider[] enterFirst = new Collider[64];
+    private Collider[] enterSecond = new Collider[64];
     private int enterCount;
 
     /// <summary>Frame step 4, after the fixed updates: the trigger contacts of this step.</summary>
