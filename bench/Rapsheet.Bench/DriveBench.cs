@@ -12,7 +12,8 @@ namespace Rapsheet.Bench;
 /// The drives, headless, played by the autoplay player and by the runner (who never steers, so it
 /// crashes): for each drive the garbage and the entities made per frame of driving — from the car's
 /// start to the decision of the drive, the window in which nothing may be made — and the frame's
-/// logic and physics time. The street, its traffic and the crash effect are all made on the first frame.
+/// logic and physics time. The crash effect and the street in sight are made on the first frame, the
+/// rest of the street and its traffic over the frames before the car starts (not counted here).
 /// </summary>
 internal static class DriveBench
 {

@@ -49,6 +49,8 @@ internal static class LevelLoadBench
         var world = GameScenes.CreateWorld(new WorldOptions { Prefs = PrefsStore.InMemory(), Seed = 1 });
         GameScenes.Boot(world);
         for (var i = 0; i < 3; i++) world.Tick(1f / 60f);
+        // A player presses play seconds after start-up, when the builder's warm-up is long done.
+        Rapsheet.Levels.LevelFormat.WarmedUp.Wait();
         return world;
     }
 

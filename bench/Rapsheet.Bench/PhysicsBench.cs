@@ -20,6 +20,18 @@ internal static class PhysicsBench
 
     public static int Run(string[] args)
     {
+        // Sizes named on the command line ("physics 3000") are measured alone, for a profiler.
+        if (args.Length > 0)
+        {
+            foreach (var arg in args)
+            {
+                var n = int.Parse(arg, CultureInfo.InvariantCulture);
+                var m = Measure(n, full: false);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"physics at {n} colliders: ray_ns={F(m.RayNs)} overlap_ns={F(m.OverlapNs)} step_us={F(m.StepUs)}"));
+            }
+            return 0;
+        }
         var line = Measure(Colliders, full: true);
         foreach (var n in new[] { 100, 300, 3000, 10_000 })
         {

@@ -113,6 +113,8 @@ internal static class StartupBench
         var world = BenchWorlds.At(level);
         GameScenes.Boot(world);
         world.Run(3);
+        // A player presses play seconds after start-up, when the builder's warm-up is long done.
+        Rapsheet.Levels.LevelFormat.WarmedUp.Wait();
         return world;
     }
 

@@ -10,11 +10,15 @@ namespace Rapsheet.Desktop;
 /// every window size), the discs and rings that give rounded panels smooth corners, and a white
 /// patch for plain rectangles — all packed into one atlas texture, so a screen of panels and icons
 /// draws without switching textures. Pictures too big for the atlas get textures of their own.
-/// When the atlas is full it starts over; what is still drawn is packed again as it is asked for.
+/// When the atlas is full it doubles, and at its largest starts over; what is still drawn is packed
+/// again as it is asked for.
 /// </summary>
 internal sealed class PictureCache : IDisposable
 {
-    private const int AtlasSize = 2048;
+    // The atlas starts small (the menu's pictures fit) and doubles as screens ask for more; a large
+    // empty texture is slow to make with a software driver, and the first frame waits for it.
+    private const int FirstAtlasSize = 512;
+    private const int MaxAtlasSize = 2048;
     private const int Gap = 2;                 // between entries, so filtering never reads a neighbour
     private const int MaxPacked = 256;
     private const int MaxSize = 1024;
@@ -26,7 +30,8 @@ internal sealed class PictureCache : IDisposable
     private readonly Dictionary<(string Name, int Size), Entry> large = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly List<(string, int)> evict = new();
-    private readonly ShelfPacker packer = new(AtlasSize, AtlasSize, Gap);
+    private ShelfPacker packer = new(FirstAtlasSize, FirstAtlasSize, Gap);
+    private int atlasSize = FirstAtlasSize;
     private Texture2D atlas;
     private int frame;
 
@@ -41,7 +46,7 @@ internal sealed class PictureCache : IDisposable
     {
         get
         {
-            if (atlas.Id == 0) CreateAtlas();
+            if (atlas.Id == 0) CreateAtlas(atlasSize);
             return atlas;
         }
     }
@@ -127,22 +132,43 @@ internal sealed class PictureCache : IDisposable
         _ = Atlas;
         if (!packer.TryPlace(size, size, out var x, out var y))
         {
-            // Full: start over. What was batched with the old contents goes out first.
+            // Full: a larger atlas, or at the largest, start over. Either way what was batched with the
+            // old contents goes out first, and what is still drawn is packed again as it is asked for.
             Rlgl.DrawRenderBatchActive();
             packed.Clear();
             corners.Clear();
-            packer.Reset();
-            PackWhite();
+            if (atlasSize < MaxAtlasSize)
+            {
+                Raylib.UnloadTexture(atlas);
+                CreateAtlas(atlasSize * 2);
+            }
+            else
+            {
+                packer.Reset();
+                PackWhite();
+            }
             packer.TryPlace(size, size, out x, out y);
         }
-        fixed (byte* p = rgba) Rlgl.UpdateTexture(atlas.Id, x, y, size, size, PixelFormat.UncompressedR8G8B8A8, p);
+        // Written with a clear texel all round, inside the gap to its neighbours: the atlas is never
+        // cleared as a whole, so this is what filtering at the entry's edge reads.
+        int x0 = Math.Max(x - 1, 0), y0 = Math.Max(y - 1, 0);
+        int x1 = Math.Min(x + size + 1, atlasSize), y1 = Math.Min(y + size + 1, atlasSize);
+        var ringed = new byte[(x1 - x0) * (y1 - y0) * 4];
+        for (var row = 0; row < size; row++)
+            rgba.AsSpan(row * size * 4, size * 4).CopyTo(ringed.AsSpan(((y - y0 + row) * (x1 - x0) + x - x0) * 4));
+        fixed (byte* p = ringed) Rlgl.UpdateTexture(atlas.Id, x0, y0, x1 - x0, y1 - y0, PixelFormat.UncompressedR8G8B8A8, p);
         return new Rectangle(x, y, size, size);
     }
 
-    private unsafe void CreateAtlas()
+    private unsafe void CreateAtlas(int size)
     {
-        var clear = new byte[AtlasSize * AtlasSize * 4];
-        atlas = Upload(clear, AtlasSize);
+        // Made empty, with no pixels sent: the entries bring their own clear border (see Pack).
+        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        atlas = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id == 0) return;
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        atlasSize = size;
+        packer = new ShelfPacker(size, size, Gap);
         PackWhite();
     }
 

@@ -75,7 +75,6 @@ else
         Console.Error.WriteLine($"rapsheet: the log cannot be written in {dataDir} ({ex.Message}); playing without it.");
     }
 }
-Log.Info($"Rapsheet starting; player data in {dataDir}");
 
 // The world: the store, the content and the start-up scene, with the command line's scene and
 // level checked against them. Built on another core while the window opens (see below).
@@ -83,11 +82,13 @@ World world = null!;
 Rapsheet.Autoplay.AutoPlayer? autoplayer = null;
 // A start-up scene that cannot be built: a window shows it (the player may never see the console).
 Rapsheet.Engine.Templates.TemplateException? bootFault = null;
-int Prepare()
+int Prepare(Action<World>? made = null)
 {
+    Log.Info($"Rapsheet starting; player data in {dataDir}");
     var prefs = PrefsStore.Open(dataDir, Rapsheet.Data.Const.IsStoredValueInRange);
     if (readOnly) prefs.StopSaving("The data folder cannot be written to: you can play, but progress made now is not kept.");
     world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = readOnly ? null : dataDir });
+    made?.Invoke(world);
     if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
     {
         // Checked before --level is written: a mistyped command must not touch the player's store.
@@ -152,18 +153,40 @@ if (options.Headless)
 }
 else
 {
+    // Start-up takes the longest of opening the window, building the world and making the sounds,
+    // not their sum. The display is asked for on one core (which also loads the graphics driver),
+    // the world is built on another, and the sounds are made on a third once the world names them.
+    // The start-up scene's frames run with the world, so that the window's first frame already
+    // shows the scene they lead to (the menu).
+    DisplayCheck.Begin();
+    // The reminder schedule's first save is the start-up scene's slowest step for its code's first
+    // use alone: that code is run once on a spare core meanwhile.
+    _ = Task.Run(Rapsheet.Engine.Devices.LocalNotifications.WarmUp);
+    var worldMade = new TaskCompletionSource<World>(TaskCreationOptions.RunContinuationsAsynchronously);
+    var preparing = Task.Run(() =>
+    {
+        try
+        {
+            var result = Prepare(worldMade.SetResult);
+            if (result == 0 && bootFault == null) LeadIn(world);
+            return result;
+        }
+        finally
+        {
+            worldMade.TrySetCanceled();
+        }
+    });
     var problem = DisplayCheck.Problem();
     if (problem != null)
     {
         // A mistyped command is told first, as without a window.
-        var checkedFirst = Prepare();
+        var checkedFirst = preparing.GetAwaiter().GetResult();
         if (checkedFirst != 0) return checkedFirst;
         Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a {Options.Invocation()}");
         return 1;
     }
     using var window = new WindowHost(options);
-    // Start-up takes the longer of opening the window and building the world, not both.
-    var preparing = Task.Run(Prepare);
+    window.LoadSound(worldMade.Task);
     var opened = window.Open(readOnly ? null : dataDir);
     var prepared = preparing.GetAwaiter().GetResult();
     if (prepared != 0) return prepared;
@@ -175,6 +198,7 @@ else
         autoplayer?.BeforeFrame(w);
     };
     if (opened) window.Run(world);
+    DisplayCheck.End();
     if (window.Failure != null)
     {
         Console.Error.WriteLine($"rapsheet: {window.Failure}");
@@ -191,6 +215,12 @@ if (world.ContentFault != null)
 Log.Info("Rapsheet stopped");
 Log.CloseFile();
 return 0;
+
+// The start-up scene's own frames: they show nothing and only lead on to the first scene.
+static void LeadIn(World world)
+{
+    for (var i = 0; i < 4 && world.ActiveScene.Name == GameScenes.Init && world.ContentFault == null; i++) world.Tick(0);
+}
 
 static (int? Count, string Problem) LevelCount(World world)
 {

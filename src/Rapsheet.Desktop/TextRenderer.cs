@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Widgets;
 using Raylib_cs;
@@ -85,17 +86,7 @@ internal sealed class TextRenderer : IDisposable
 
         var face = new FontFace();
         var file = isBold ? boldFile : regularFile;
-        if (file.Length > 0)
-        {
-            var type = ".ttf\0"u8;   // a C string: the terminator is part of it
-            fixed (int* cp = codepoints)
-            fixed (byte* data = file)
-            fixed (byte* t = type)
-                face.Font = Raylib.LoadFontFromMemory((sbyte*)t, data, file.Length, Bands[band], cp, codepoints.Length);
-            AddOutlines(face, Math.Clamp((int)MathF.Round(Bands[band] * 0.06f), 1, face.Font.GlyphPadding));
-            Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);
-        }
-        else face.Font = Raylib.GetFontDefault();
+        if (file.Length == 0 || !LoadOutlined(face, file, Bands[band], codepoints)) face.Font = Raylib.GetFontDefault();
         var pad = face.Font.GlyphPadding;
         for (var i = 0; i < face.Font.GlyphCount; i++)
         {
@@ -111,54 +102,93 @@ internal sealed class TextRenderer : IDisposable
         return face;
     }
 
+    /// <summary>Room around each glyph in the atlas: the outline grows into it.</summary>
+    private const int GlyphPadding = 4;
+
     /// <summary>
-    /// Widens the atlas to twice its width: the right half is the left one grown by
-    /// <paramref name="width"/> pixels (the largest alpha around each pixel), in white, to be tinted
-    /// as the outline. The glyphs' padding leaves room for it.
+    /// Rasterises the glyphs at <paramref name="size"/> pixels and packs them into one atlas twice as
+    /// wide as the glyphs need: the left half holds the glyphs, the right half the same glyphs grown
+    /// by the outline's width (the largest coverage around each pixel), both white to be tinted.
+    /// Everything is made in memory and uploaded once. False when the file gives no glyphs.
     /// </summary>
-    private static unsafe void AddOutlines(FontFace face, int width)
+    private static unsafe bool LoadOutlined(FontFace face, byte[] file, int size, int[] codepoints)
     {
-        if (width < 1 || face.Font.Texture.Id == 0) return;
-        var image = Raylib.LoadImageFromTexture(face.Font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        int w = image.Width, h = image.Height;
-        var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
-        // Scratch kept between atlases: text that grows through the size bands loads one after another.
-        var combined = Scratch(ref outlineScratch, 2 * w * h * 4);
-        var alpha = Scratch(ref alphaScratch, w * h);
-        var grown = Scratch(ref grownScratch, w * h);
-        for (var y = 0; y < h; y++)
+        Raylib_cs.GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cp = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cp, codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        int w = atlas.Width, h = atlas.Height;
+        var width = Math.Clamp((int)MathF.Round(size * 0.06f), 1, GlyphPadding);
+        var pixels = Outlined(new ReadOnlySpan<byte>(atlas.Data, w * h * 2), w, h, width);
+        Raylib.UnloadImage(atlas);
+        Texture2D texture;
+        fixed (byte* p = pixels)
+            texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = 2 * w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        face.Font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        if (texture.Id == 0)
         {
-            src.Slice(y * w * 4, w * 4).CopyTo(combined.AsSpan(y * 2 * w * 4, w * 4));
-            for (var x = 0; x < w; x++) alpha[y * w + x] = src[(y * w + x) * 4 + 3];
+            Raylib.UnloadFont(face.Font);
+            return false;
         }
-        // A square grown in two passes, across then down.
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                byte m = 0;
-                for (int k = Math.Max(0, x - width), e = Math.Min(w - 1, x + width); k <= e; k++) m = Math.Max(m, alpha[y * w + k]);
-                grown[y * w + x] = m;
-            }
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                byte m = 0;
-                for (int k = Math.Max(0, y - width), e = Math.Min(h - 1, y + width); k <= e; k++) m = Math.Max(m, grown[k * w + x]);
-                var o = (y * 2 * w + w + x) * 4;
-                combined[o] = combined[o + 1] = combined[o + 2] = 255;
-                combined[o + 3] = m;
-            }
-        Raylib.UnloadImage(image);
-        fixed (byte* p = combined)
-        {
-            var wide = new Raylib_cs.Image { Data = p, Width = 2 * w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(wide);
-            if (texture.Id == 0) return;
-            Raylib.UnloadTexture(face.Font.Texture);
-            face.Font.Texture = texture;
-        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         face.OutlineShift = w;
+        return true;
+    }
+
+    /// <summary>
+    /// The glyphs (grey and alpha pairs, <paramref name="w"/> × <paramref name="h"/>) beside the same
+    /// glyphs grown by <paramref name="width"/> pixels. Growing is a square maximum taken in two
+    /// passes, across then down, row by row; the glyphs' padding keeps rows from reaching each other.
+    /// </summary>
+    private static byte[] Outlined(ReadOnlySpan<byte> grayAlpha, int w, int h, int width)
+    {
+        var alpha = Scratch(ref alphaScratch, w * h);
+        var across = Scratch(ref grownScratch, w * h);
+        for (var i = 0; i < w * h; i++) alpha[i] = grayAlpha[2 * i + 1];
+        for (var y = 0; y < h; y++)
+        {
+            var src = alpha.AsSpan(y * w, w);
+            var dst = across.AsSpan(y * w, w);
+            src.CopyTo(dst);
+            for (var s = 1; s <= width; s++)
+            {
+                MaxInto(dst[s..], src[..^s]);
+                MaxInto(dst[..^s], src[s..]);
+            }
+        }
+        var combined = Scratch(ref outlineScratch, 2 * w * h * 2);
+        var pairs = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(combined.AsSpan(0, 2 * w * h * 2));
+        var row = new byte[w];
+        for (var y = 0; y < h; y++)
+        {
+            across.AsSpan(y * w, w).CopyTo(row);
+            for (int k = Math.Max(0, y - width), e = Math.Min(h - 1, y + width); k <= e; k++)
+                if (k != y) MaxInto(row, across.AsSpan(k * w, w));
+            var line = pairs.Slice(y * 2 * w, 2 * w);
+            // Grey 255 and the coverage as alpha, in memory order (every supported system is little-endian).
+            for (var x = 0; x < w; x++)
+            {
+                line[x] = (ushort)(0xFF | alpha[y * w + x] << 8);
+                line[w + x] = (ushort)(0xFF | row[x] << 8);
+            }
+        }
+        return combined;
+    }
+
+    // Vector code is not compiled ahead of time: optimised at once, not first run unoptimised.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void MaxInto(Span<byte> dst, ReadOnlySpan<byte> src)
+    {
+        // Sixteen bytes at a time, which every supported processor has.
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+            for (; i <= dst.Length - 16; i += 16)
+                Vector128.Max(Vector128.Create(dst.Slice(i, 16)), Vector128.Create(src.Slice(i, 16))).CopyTo(dst.Slice(i, 16));
+        for (; i < dst.Length; i++)
+            if (src[i] > dst[i]) dst[i] = src[i];
     }
 
     private static byte[] outlineScratch = Array.Empty<byte>(), alphaScratch = Array.Empty<byte>(), grownScratch = Array.Empty<byte>();

@@ -28,13 +28,27 @@ internal sealed class WindowHost : IDisposable
     private WindowPlacement savedPlacement;
     private double placementChangedAt;
     private bool keepPlacement;
+    private Task? soundLoaded;
 
     public WindowHost(Options options)
     {
         this.options = options;
         ui = new UiRenderer(text);
         stats = new FrameStats(options.Frames ?? 4096);
+        // The libraries' own messages would mix into the figures and reports on the terminal; the
+        // game logs what the player needs to know (no sound device, say) itself. Set before the
+        // sound device opens, which it may do on another core while the window opens.
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
+        if (!options.Verbose) NativeQuiet.SilenceSound();
     }
+
+    /// <summary>
+    /// Opens the sound device and makes the world's sounds on another core once the world is made;
+    /// the first frame waits for it. The sound library keeps to itself, so this may overlap the
+    /// window's opening.
+    /// </summary>
+    public void LoadSound(Task<World> made) =>
+        soundLoaded = made.ContinueWith(t => { if (t.IsCompletedSuccessfully) audio.Load(t.Result.Audio); }, TaskScheduler.Default);
 
     public Action<World>? BeforeFrame { get; set; }
 
@@ -45,10 +59,6 @@ internal sealed class WindowHost : IDisposable
     public bool Open(string? dataDirectory)
     {
         this.dataDirectory = dataDirectory;
-        // The libraries' own messages would mix into the figures and reports on the terminal; the
-        // game logs what the player needs to know (no sound device, say) itself.
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
-        if (!options.Verbose) NativeQuiet.SilenceSound();
         // A scripted run (--frames) neither takes nor leaves the player's window place.
         keepPlacement = options.Frames == null && dataDirectory != null;
         var saved = keepPlacement ? WindowPlacement.Load(dataDirectory!) : null;
@@ -77,7 +87,8 @@ internal sealed class WindowHost : IDisposable
     {
         this.world = world;
         world.Devices.Rumble = rumble;
-        audio.Load(world.Audio);
+        if (soundLoaded == null) audio.Load(world.Audio);
+        else soundLoaded.GetAwaiter().GetResult();
 
         var frame = 0;
         var fps = -2;
@@ -250,7 +261,13 @@ internal sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        if (!Raylib.IsWindowReady()) return;
+        // The sound device may have opened on another core even when the window did not.
+        soundLoaded?.GetAwaiter().GetResult();
+        if (!Raylib.IsWindowReady())
+        {
+            audio.Dispose();
+            return;
+        }
         if (keepPlacement && placement != savedPlacement) placement.Save(dataDirectory!);
         rumble.Dispose();
         input.Dispose();

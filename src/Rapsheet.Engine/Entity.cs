@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rapsheet.Engine;
 
@@ -69,8 +70,28 @@ public sealed class Entity
         }
     }
 
+    /// <summary>The template whose content this stand-in still waits for (a child marked "later").</summary>
+    internal Templates.Template? LaterContent;
+
+    /// <summary>True while this entity is a stand-in whose template content is not built yet.</summary>
+    public bool HasLaterContent => LaterContent != null;
+
+    /// <summary>
+    /// Builds the content a child marked "later" left out (its template's components and children) and
+    /// wakes it; nothing when there is none. Switching the entity on does this by itself.
+    /// </summary>
+    public void BuildLaterContent()
+    {
+        var template = LaterContent;
+        if (template == null) return;
+        LaterContent = null;
+        template.BuildInto(this);
+    }
+
     public void SetActive(bool active)
     {
+        // A stand-in never shows empty: its content is made before it is switched on.
+        if (active && LaterContent != null) BuildLaterContent();
         if (activeSelf == active) return;
         // The states before the switch go on the world's shared list; a handler's own switch works
         // past this call's part of it and takes its part off again before this one goes on.
@@ -107,6 +128,7 @@ public sealed class Entity
     }
 
     /// <summary>Attaches a component without waking it: the template loader wakes a whole tree at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachComponent(Component c)
     {
         c.Entity = this;

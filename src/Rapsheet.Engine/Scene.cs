@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rapsheet.Engine;
 
@@ -25,10 +26,11 @@ public sealed class Scene
     public ListView<Entity> Roots => new(roots);
 
     /// <summary>Creates an empty active entity at the root, or under <paramref name="parent"/> keeping its local pose at zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Entity CreateEntity(string name, Transform? parent = null)
     {
         var e = new Entity(this, name);
-        if (parent != null) { e.Transform.SetParent(parent, keepWorld: false); }
+        if (parent != null) e.Transform.TakeFirstParent(parent);
         else roots.Add(e);
         return e;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rapsheet.Engine;
 
@@ -172,6 +173,19 @@ public sealed class Transform
         }
         MarkDirty();
         Entity.World.OnReparented(Entity);
+    }
+
+    /// <summary>
+    /// A new entity's first parent, as <see cref="SetParent"/> without keeping the world pose: appended as
+    /// the last child. It is nobody's child or root yet and has no children or components, so there is no
+    /// ring to check, no list to leave and nothing below it that could start.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void TakeFirstParent(Transform newParent)
+    {
+        parent = newParent;
+        newParent.children.Add(this);
+        MarkDirty();
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? Entity.Scene?.RootIndexOf(Entity) ?? 0;

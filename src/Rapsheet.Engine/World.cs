@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Rapsheet.Engine.Audio;
 using Rapsheet.Engine.Devices;
 using Rapsheet.Engine.Input;
@@ -319,6 +320,7 @@ public sealed class World
 
     internal int NextEntityId() => ++entityCounter;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(Component c)
     {
         c.CreationOrder = ++creationCounter;
@@ -329,6 +331,7 @@ public sealed class World
         ComponentAdded?.Invoke(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AwakeNow(Component c)
     {
         if (c.Awoken || c.IsDestroyed) return;

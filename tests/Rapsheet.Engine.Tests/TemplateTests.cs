@@ -206,6 +206,56 @@ public class TemplateTests
         Assert.Throws<TemplateException>(() => world.Scenes.LoadNow("Broken"));
     }
 
+    /// <summary>A child marked "later" is a switched-off stand-in with its template's name, place and tag; its content comes when it is switched on or asked for, once.</summary>
+    [Fact]
+    public void A_child_built_later_stands_in_switched_off_until_it_is_switched_on_or_asked_for()
+    {
+        var world = WorldWith(
+            ("Bits/Bullet.json", """{ "name": "Bullet", "tag": "Bullet", "components": [ { "type": "Mover", "Speed": 40 } ], "children": [ { "name": "Trail" } ] }"""),
+            ("Crate.json", """
+                { "name": "Crate", "components": [ { "type": "Mover", "Target": "$Lid", "Path": [ "$Lid" ] } ],
+                  "children": [ { "template": "Bits/Bullet", "name": "Lid", "position": [0, 2, 0], "active": false, "later": true } ] }
+                """));
+        var template = world.Templates.Get("Crate");
+        var one = world.ActiveScene.Instantiate(template);
+        var two = world.ActiveScene.Instantiate(template);
+        var lid = one.Transform.Find("Lid")!.Entity;
+        Assert.Same(lid, one.GetComponent<Mover>()!.Target);
+        Assert.Equal((false, true, 0, 0, "Bullet"), (lid.ActiveSelf, lid.HasLaterContent, lid.Components.Count, lid.Transform.ChildCount, lid.Tag));
+        Assert.Equal(new Vector3(0, 2, 0), lid.Transform.LocalPosition);
+
+        var before = world.ComponentCount;
+        lid.SetActive(true);
+        Assert.False(lid.HasLaterContent);
+        Assert.Equal(40f, lid.GetComponent<Mover>()!.Speed);
+        Assert.NotNull(lid.Transform.Find("Trail"));
+        Assert.Equal(before + 1, world.ComponentCount);
+
+        // Asked for while switched off, the content is built and stays off; a second ask builds nothing more.
+        var other = two.Transform.Find("Lid")!.Entity;
+        other.BuildLaterContent();
+        other.BuildLaterContent();
+        other.SetActive(true);
+        Assert.Equal(before + 2, world.ComponentCount);
+        Assert.Single(other.Transform.Children);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "L", "template": "Box", "active": false, "later": true }""", "Level: L: 'later' is for a child")]
+    [InlineData("""{ "name": "L", "children": [ { "name": "X", "active": false, "later": true } ] }""", "Level: X: 'later' needs a \"template\"")]
+    [InlineData("""{ "name": "L", "children": [ { "template": "Box", "active": false, "later": true, "components": [ { "type": "Mover" } ] } ] }""", "Level: Box: an entity built later has only its template")]
+    [InlineData("""{ "name": "L", "children": [ { "template": "Box", "later": true } ] }""", "Level: Box: an entity built later must start switched off")]
+    [InlineData("""{ "name": "L", "children": [ { "template": "Box", "active": false, "later": 1 } ] }""", "Level: Box: 'later' must be true or false")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Partner": "$X" } ], "children": [ { "template": "Box", "name": "X", "active": false, "later": true } ] }""", "Level: L/Mover.Partner: 'X' is built later")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "Anchor": "$X/Trail" } ], "children": [ { "template": "Box", "name": "X", "active": false, "later": true } ] }""", "Level: L/Mover.Anchor: 'X' is built later")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Mover", "OnHit": [ { "target": "$X", "call": "SetActive", "arg": true } ] } ], "children": [ { "template": "Box", "name": "X", "active": false, "later": true } ] }""", "Level: L/Mover.OnHit[0]: 'X' is built later")]
+    public void A_child_built_later_is_a_template_placed_switched_off_that_nothing_reaches_into(string json, string expected)
+    {
+        var world = WorldWith(("Level.json", json), ("Box.json", """{ "name": "Box", "components": [ { "type": "Mover" } ], "children": [ { "name": "Trail" } ] }"""));
+        var ex = Assert.Throws<TemplateException>(() => world.Templates.Get("Level"));
+        Assert.Contains(ex.Problems, p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("""{ "name": "L", "components": [ { "type": "Gun" } ] }""", "Level: L/Gun: the field 'Ammo' must be set")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Gun", "Ammo": "@Nope" } ] }""", "Level: L/Gun.Ammo: no template 'Nope'")]

@@ -129,11 +129,10 @@ public sealed partial class LocalNotifications : INotifications
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
+            // Not forced to disk: the game makes the schedule afresh at every start, so a write lost
+            // to a crash costs nothing, while forcing each of start-up's few writes kept the game
+            // waiting on the disk. A file left empty by one is set aside as damaged, as any other.
+            File.WriteAllBytes(tmp, bytes);
             File.Move(tmp, FilePath, overwrite: true);
             onDisk = bytes;
         }
@@ -183,6 +182,17 @@ public sealed partial class LocalNotifications : INotifications
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Writes and reads a sample schedule in memory. The first use of the serialisation code costs
+    /// tens of milliseconds of loading and compiling; a host that calls this on another core early
+    /// spares the start-up scene that wait.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var sample = new ScheduleFile { Channels = { new NotificationChannel() }, Notifications = { new Entry { RepeatInterval = TimeSpan.FromDays(1) } } };
+        JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(sample, Json.ScheduleFile), Json.ScheduleFile);
+    }
 
     // Serialisation code made when the game is built: nothing is worked out by reflection at start-up.
     private static readonly ScheduleJson Json = new(new JsonSerializerOptions

@@ -22,7 +22,12 @@ internal interface ITreeRayVisitor
 /// <summary>
 /// The broad phase: a bounding-volume tree over the colliders' world boxes, grown by a margin so that
 /// small moves leave the tree alone, kept balanced by rotations as leaves come and go. Queries walk it
-/// with a reused stack; nodes live in one pooled array, so steady play allocates nothing.
+/// with a reused stack; nodes live in pooled arrays, so steady play allocates nothing.
+///
+/// Every node has its bookkeeping (own box, parent, height, item); an inner node also keeps copies of
+/// its two children's boxes side by side, which is all a walk reads at a node: both children are
+/// tested at once with one set of vector operations, from one place in memory, without visiting
+/// either child first.
 /// </summary>
 internal sealed class AabbTree
 {
@@ -36,18 +41,31 @@ internal sealed class AabbTree
     // Below this many leaves a node is split at its middle: binning costs more than it saves there.
     private const int SmallNode = 12;
 
-    private struct Node
+    private struct Meta
     {
         public Aabb Box;
         public int Parent;   // next free node while on the free list
-        public int Child1;
-        public int Child2;
         public int Height;   // 0 for a leaf, -1 while free
         public int Item;
-        public readonly bool IsLeaf => Child1 == Null;
     }
 
-    private Node[] nodes = new Node[64];
+    /// <summary>
+    /// An inner node as the walks read it. Per axis, one vector holds the minimum of child 1, of
+    /// child 2, then the negated maximum of child 1 and of child 2: a query box is apart from a child
+    /// exactly where a lane exceeds the query's own (maximum, maximum, −minimum, −minimum).
+    /// </summary>
+    private struct Inner
+    {
+        public Vector128<float> X;
+        public Vector128<float> Y;
+        public Vector128<float> Z;
+        public int Child1;
+        public int Child2;
+        public int LeafBits;   // 1: child 1 is a leaf; 2: child 2 is
+    }
+
+    private Meta[] meta = new Meta[64];
+    private Inner[] inner = new Inner[64];
     private int root = Null;
     private int freeList = Null;
     private int[] stack = new int[64];
@@ -66,19 +84,17 @@ internal sealed class AabbTree
     /// <summary>Leaves added one by one since the tree was last built from the top.</summary>
     public int InsertsSinceBuild { get; private set; }
 
-
-
-    public void SetItem(int proxy, int item) => nodes[proxy].Item = item;
+    public void SetItem(int proxy, int item) => meta[proxy].Item = item;
 
     /// <summary>The grown box a leaf is kept under: it changes only when the leaf is inserted or put back.</summary>
-    public ref readonly Aabb FatBox(int proxy) => ref nodes[proxy].Box;
+    public ref readonly Aabb FatBox(int proxy) => ref meta[proxy].Box;
 
     public int Insert(in Aabb box, int item)
     {
         var leaf = Allocate();
-        nodes[leaf].Box = box.Expanded(Margin);
-        nodes[leaf].Item = item;
-        nodes[leaf].Height = 0;
+        meta[leaf].Box = box.Expanded(Margin);
+        meta[leaf].Item = item;
+        meta[leaf].Height = 0;
         InsertLeaf(leaf);
         LeafCount++;
         InsertsSinceBuild++;
@@ -104,11 +120,11 @@ internal sealed class AabbTree
         var leadLength = lead.Length();
         if (leadLength > MaxLead) lead *= MaxLead / leadLength;
         var slack = new Vector3(4 * Margin) + Vector3.Abs(lead);
-        ref readonly var fat = ref nodes[proxy].Box;
+        ref readonly var fat = ref meta[proxy].Box;
         if (fat.Contains(box) && new Aabb(box.Min - slack, box.Max + slack).Contains(fat)) return false;
         RemoveLeaf(proxy);
         var grown = box.Expanded(Margin);
-        nodes[proxy].Box = new Aabb(grown.Min + Vector3.Min(lead, Vector3.Zero), grown.Max + Vector3.Max(lead, Vector3.Zero));
+        meta[proxy].Box = new Aabb(grown.Min + Vector3.Min(lead, Vector3.Zero), grown.Max + Vector3.Max(lead, Vector3.Zero));
         InsertLeaf(proxy);
         return true;
     }
@@ -116,22 +132,46 @@ internal sealed class AabbTree
     /// <summary>Calls the visitor for every leaf whose box meets <paramref name="box"/>; the visitor must leave the tree alone.</summary>
     public void Query<TVisitor>(in Aabb box, ref TVisitor visitor) where TVisitor : struct, ITreeVisitor
     {
-        if (root == Null || !nodes[root].Box.Overlaps(box)) return;
-        // Depth first, children tested before they wait: at most two wait per level of the tree.
-        EnsureStack(2 * nodes[root].Height + 2);
+        if (root == Null || !meta[root].Box.Overlaps(box)) return;
+        if (meta[root].Height == 0)
+        {
+            visitor.Visit(meta[root].Item);
+            return;
+        }
+        var qx = Vector128.Create(box.Max.X, box.Max.X, -box.Min.X, -box.Min.X);
+        var qy = Vector128.Create(box.Max.Y, box.Max.Y, -box.Min.Y, -box.Min.Y);
+        var qz = Vector128.Create(box.Max.Z, box.Max.Z, -box.Min.Z, -box.Min.Z);
+        // Depth first: one child is walked on at once while the other waits, at most one per level.
+        EnsureStack(meta[root].Height + 1);
+        // The walk reads nodes by the ids it finds in them: without a bounds check on every read.
+        ref var firstInner = ref MemoryMarshal.GetArrayDataReference(inner);
+        ref var firstMeta = ref MemoryMarshal.GetArrayDataReference(meta);
         var waiting = stack;
         var top = 0;
-        waiting[top++] = root;
-        while (top > 0)
+        var id = root;
+        while (true)
         {
-            ref readonly var node = ref nodes[waiting[--top]];
-            if (node.IsLeaf)
+            ref readonly var node = ref Unsafe.Add(ref firstInner, id);
+            var apart = (Vector128.GreaterThan(node.X, qx) | Vector128.GreaterThan(node.Y, qy) | Vector128.GreaterThan(node.Z, qz))
+                .ExtractMostSignificantBits();
+            var next = Null;
+            if ((apart & 0b0101) == 0)
             {
-                visitor.Visit(node.Item);
-                continue;
+                if ((node.LeafBits & 1) != 0) visitor.Visit(Unsafe.Add(ref firstMeta, node.Child1).Item);
+                else next = node.Child1;
             }
-            if (nodes[node.Child1].Box.Overlaps(box)) waiting[top++] = node.Child1;
-            if (nodes[node.Child2].Box.Overlaps(box)) waiting[top++] = node.Child2;
+            if ((apart & 0b1010) == 0)
+            {
+                if ((node.LeafBits & 2) != 0) visitor.Visit(Unsafe.Add(ref firstMeta, node.Child2).Item);
+                else if (next == Null) next = node.Child2;
+                else waiting[top++] = node.Child2;
+            }
+            if (next == Null)
+            {
+                if (top == 0) return;
+                next = waiting[--top];
+            }
+            id = next;
         }
     }
 
@@ -139,19 +179,27 @@ internal sealed class AabbTree
     public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, ref TVisitor visitor) where TVisitor : struct, ITreeRayVisitor
     {
         if (root == Null) return;
-        var o = origin.AsVector128Unsafe();
-        var inv = Aabb.SafeInverse(direction).AsVector128Unsafe();
-        if (!nodes[root].Box.RayEntry(o, inv, maxDistance, out var rootEntry)) return;
-        if (nodes[root].IsLeaf)
+        var inv = Aabb.SafeInverse(direction);
+        if (!meta[root].Box.RayEntry(origin.AsVector128Unsafe(), inv.AsVector128Unsafe(), maxDistance, out var rootEntry)) return;
+        if (meta[root].Height == 0)
         {
-            visitor.Visit(nodes[root].Item, maxDistance);
+            visitor.Visit(meta[root].Item, maxDistance);
             return;
         }
 
-        // At most one sibling waits per level of the tree.
-        EnsureStack(nodes[root].Height + 2);
-        // The walk reads nodes by the ids it finds in them: without a bounds check on every read.
-        ref var first = ref MemoryMarshal.GetArrayDataReference(nodes);
+        // Per axis, the lanes of a node give the slab distances of both children's faces: the
+        // minimum faces as (min − o) / d, the maximum faces, stored negated, as (−max + o) / −d.
+        var ox = Vector128.Create(origin.X, origin.X, -origin.X, -origin.X);
+        var oy = Vector128.Create(origin.Y, origin.Y, -origin.Y, -origin.Y);
+        var oz = Vector128.Create(origin.Z, origin.Z, -origin.Z, -origin.Z);
+        var ix = Vector128.Create(inv.X, inv.X, -inv.X, -inv.X);
+        var iy = Vector128.Create(inv.Y, inv.Y, -inv.Y, -inv.Y);
+        var iz = Vector128.Create(inv.Z, inv.Z, -inv.Z, -inv.Z);
+
+        // At most one sibling waits per level of the tree; a waiting leaf is kept as ~id.
+        EnsureStack(meta[root].Height + 2);
+        ref var firstInner = ref MemoryMarshal.GetArrayDataReference(inner);
+        ref var firstMeta = ref MemoryMarshal.GetArrayDataReference(meta);
         var waiting = stack;
         var entries = stackEntries;
         var top = 0;
@@ -163,44 +211,61 @@ internal sealed class AabbTree
             // The entry was found when the node was put aside; the limit may have shrunk since.
             if (entries[top] > maxDistance) continue;
             var id = waiting[top];
-            if (Unsafe.Add(ref first, id).IsLeaf)
+            if (id < 0)
             {
-                maxDistance = visitor.Visit(Unsafe.Add(ref first, id).Item, maxDistance);
+                maxDistance = visitor.Visit(Unsafe.Add(ref firstMeta, ~id).Item, maxDistance);
                 continue;
             }
             while (true)
             {
-                ref readonly var node = ref Unsafe.Add(ref first, id);
+                ref readonly var node = ref Unsafe.Add(ref firstInner, id);
+                var tx = (node.X - ox) * ix;
+                var ty = (node.Y - oy) * iy;
+                var tz = (node.Z - oz) * iz;
+                var sx = Vector128.Shuffle(tx, Vector128.Create(2, 3, 0, 1));
+                var sy = Vector128.Shuffle(ty, Vector128.Create(2, 3, 0, 1));
+                var sz = Vector128.Shuffle(tz, Vector128.Create(2, 3, 0, 1));
+                var entry = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(tx, sx), Vector128.MinNative(ty, sy)),
+                    Vector128.MaxNative(Vector128.MinNative(tz, sz), Vector128<float>.Zero));
+                var exit = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(tx, sx), Vector128.MaxNative(ty, sy)),
+                    Vector128.MinNative(Vector128.MaxNative(tz, sz), Vector128.Create(maxDistance)));
+                var hits = Vector128.LessThanOrEqual(entry, exit).ExtractMostSignificantBits();
+                var hit1 = (hits & 1) != 0;
+                var hit2 = (hits & 2) != 0;
                 var c1 = node.Child1;
                 var c2 = node.Child2;
-                var hit1 = Unsafe.Add(ref first, c1).Box.RayEntry(o, inv, maxDistance, out var t1);
-                var hit2 = Unsafe.Add(ref first, c2).Box.RayEntry(o, inv, maxDistance, out var t2);
+                var leaf1 = (node.LeafBits & 1) != 0;
+                var leaf2 = (node.LeafBits & 2) != 0;
+                var t1 = entry.GetElement(0);
+                var t2 = entry.GetElement(1);
                 // Go on down the nearer child at once while its sibling waits. A leaf sibling is
                 // visited on the spot: it may shorten the ray before anything else is walked.
                 if (hit1 && hit2 && t2 < t1)
                 {
                     (c1, c2) = (c2, c1);
                     (t1, t2) = (t2, t1);
+                    (leaf1, leaf2) = (leaf2, leaf1);
                 }
                 else if (!hit1)
                 {
                     if (!hit2) break;
                     c1 = c2;
                     t1 = t2;
+                    leaf1 = leaf2;
                     hit2 = false;
                 }
                 if (hit2)
                 {
-                    if (Unsafe.Add(ref first, c2).IsLeaf && !Unsafe.Add(ref first, c1).IsLeaf) maxDistance = visitor.Visit(Unsafe.Add(ref first, c2).Item, maxDistance);
+                    if (leaf2 && !leaf1) maxDistance = visitor.Visit(Unsafe.Add(ref firstMeta, c2).Item, maxDistance);
                     else
                     {
-                        waiting[top] = c2;
+                        waiting[top] = leaf2 ? ~c2 : c2;
                         entries[top++] = t2;
                     }
                 }
-                if (Unsafe.Add(ref first, c1).IsLeaf)
+                if (leaf1)
                 {
-                    if (t1 <= maxDistance) maxDistance = visitor.Visit(Unsafe.Add(ref first, c1).Item, maxDistance);
+                    if (t1 <= maxDistance) maxDistance = visitor.Visit(Unsafe.Add(ref firstMeta, c1).Item, maxDistance);
                     break;
                 }
                 if (t1 > maxDistance) break;
@@ -219,30 +284,26 @@ internal sealed class AabbTree
     {
         InsertsSinceBuild = 0;
         if (LeafCount < 3) return;
-        if (leaves.Length < LeafCount) leaves = new int[nodes.Length];
-        if (centres.Length < nodes.Length) centres = new Vector3[nodes.Length];
+        if (leaves.Length < LeafCount) leaves = new int[meta.Length];
+        if (centres.Length < meta.Length) centres = new Vector3[meta.Length];
         var n = 0;
-        for (var i = 0; i < nodes.Length; i++)
+        for (var i = 0; i < meta.Length; i++)
         {
-            if (nodes[i].Height < 0) continue;
-            if (nodes[i].IsLeaf)
+            if (meta[i].Height < 0) continue;
+            if (meta[i].Height == 0)
             {
                 leaves[n++] = i;
-                centres[i] = (nodes[i].Box.Min + nodes[i].Box.Max) * 0.5f;
+                centres[i] = (meta[i].Box.Min + meta[i].Box.Max) * 0.5f;
             }
             else Free(i);
         }
-        root = Build(0, n, Null);
+        root = Build(0, n);
+        meta[root].Parent = Null;
     }
 
-    private int Build(int start, int end, int parent)
+    private int Build(int start, int end)
     {
-        if (end - start == 1)
-        {
-            var leaf = leaves[start];
-            nodes[leaf].Parent = parent;
-            return leaf;
-        }
+        if (end - start == 1) return leaves[start];
 
         // Binned surface-area split: the leaves' centres fall into even bins along each axis, and the
         // cheapest cut between bins wins.
@@ -255,7 +316,7 @@ internal sealed class AabbTree
             hi = Vector3.Max(hi, c);
         }
         var extent = hi - lo;
-        if (end - start <= SmallNode) return BuildSmall(start, end, parent, extent);
+        if (end - start <= SmallNode) return BuildSmall(start, end, extent);
         var bestCost = float.PositiveInfinity;
         var bestAxis = 0;
         var bestBin = 0;
@@ -273,7 +334,7 @@ internal sealed class AabbTree
             for (var i = start; i < end; i++)
             {
                 var k = BinOf(leaves[i], axis, axisLo, scale);
-                binBoxes[k] = Aabb.Union(binBoxes[k], nodes[leaves[i]].Box);
+                binBoxes[k] = Aabb.Union(binBoxes[k], meta[leaves[i]].Box);
                 binCounts[k]++;
             }
             // Right-hand costs from the top bin down, then the left-hand sweep meets them.
@@ -317,11 +378,11 @@ internal sealed class AabbTree
             }
             mid = i;
         }
-        return Join(start, mid, end, parent);
+        return Join(start, mid, end);
     }
 
     /// <summary>A node of few leaves: split at the middle of the widest axis of their centres.</summary>
-    private int BuildSmall(int start, int end, int parent, Vector3 extent)
+    private int BuildSmall(int start, int end, Vector3 extent)
     {
         var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
         for (var i = start + 1; i < end; i++)
@@ -332,24 +393,61 @@ internal sealed class AabbTree
             while (j >= start && centres[leaves[j]][axis] > key) { leaves[j + 1] = leaves[j]; j--; }
             leaves[j + 1] = leaf;
         }
-        return Join(start, start + (end - start) / 2, end, parent);
+        return Join(start, start + (end - start) / 2, end);
     }
 
-    private int Join(int start, int mid, int end, int parent)
+    private int Join(int start, int mid, int end)
     {
         var node = Allocate();
-        nodes[node].Parent = parent;
-        var child1 = Build(start, mid, node);
-        var child2 = Build(mid, end, node);
-        nodes[node].Child1 = child1;
-        nodes[node].Child2 = child2;
-        nodes[node].Box = Aabb.Union(nodes[child1].Box, nodes[child2].Box);
-        nodes[node].Height = 1 + Math.Max(nodes[child1].Height, nodes[child2].Height);
+        var child1 = Build(start, mid);
+        var child2 = Build(mid, end);
+        meta[node].Box = Aabb.Union(meta[child1].Box, meta[child2].Box);
+        meta[node].Height = 1 + Math.Max(meta[child1].Height, meta[child2].Height);
+        Link(node, 0, child1);
+        Link(node, 1, child2);
         return node;
     }
 
     private int BinOf(int leaf, int axis, float axisLo, float scale) =>
         Math.Clamp((int)((centres[leaf][axis] - axisLo) * scale), 0, Bins - 1);
+
+    /// <summary>Makes <paramref name="child"/> the node's child in <paramref name="lane"/> (0 or 1), copying its box and kind.</summary>
+    private void Link(int node, int lane, int child)
+    {
+        ref var n = ref inner[node];
+        if (lane == 0) n.Child1 = child;
+        else n.Child2 = child;
+        var bit = 1 << lane;
+        n.LeafBits = meta[child].Height == 0 ? n.LeafBits | bit : n.LeafBits & ~bit;
+        meta[child].Parent = node;
+        WriteLane(ref n, lane, meta[child].Box);
+    }
+
+    /// <summary>Sets a node's own box and the copy its parent keeps.</summary>
+    private void SetBox(int id, in Aabb box)
+    {
+        meta[id].Box = box;
+        var parent = meta[id].Parent;
+        if (parent != Null) WriteLane(ref inner[parent], inner[parent].Child1 == id ? 0 : 1, box);
+    }
+
+    private static void WriteLane(ref Inner n, int lane, in Aabb box)
+    {
+        // Plain stores into the lanes: a vector insert at a lane known only at run time is slow.
+        ref var x = ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref n.X), lane);
+        ref var y = ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref n.Y), lane);
+        ref var z = ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref n.Z), lane);
+        x = box.Min.X;
+        Unsafe.Add(ref x, 2) = -box.Max.X;
+        y = box.Min.Y;
+        Unsafe.Add(ref y, 2) = -box.Max.Y;
+        z = box.Min.Z;
+        Unsafe.Add(ref z, 2) = -box.Max.Z;
+    }
+
+    private int LaneOf(int node, int child) => inner[node].Child1 == child ? 0 : 1;
+
+    private int OtherChild(int node, int child) => inner[node].Child1 == child ? inner[node].Child2 : inner[node].Child1;
 
     private void EnsureStack(int size)
     {
@@ -363,36 +461,36 @@ internal sealed class AabbTree
     {
         if (freeList == Null)
         {
-            var old = nodes.Length;
-            Array.Resize(ref nodes, old * 2);
+            var old = meta.Length;
+            Array.Resize(ref meta, old * 2);
+            Array.Resize(ref inner, old * 2);
             ChainFree(old);
         }
         var id = freeList;
-        freeList = nodes[id].Parent;
-        nodes[id].Parent = Null;
-        nodes[id].Child1 = Null;
-        nodes[id].Child2 = Null;
-        nodes[id].Height = 0;
-        nodes[id].Item = Null;
+        freeList = meta[id].Parent;
+        meta[id].Parent = Null;
+        meta[id].Height = 0;
+        meta[id].Item = Null;
+        inner[id] = default;
         return id;
     }
 
     private void Free(int id)
     {
-        nodes[id].Parent = freeList;
-        nodes[id].Height = -1;
+        meta[id].Parent = freeList;
+        meta[id].Height = -1;
         freeList = id;
     }
 
     private void ChainFree(int from)
     {
-        for (var i = from; i < nodes.Length - 1; i++)
+        for (var i = from; i < meta.Length - 1; i++)
         {
-            nodes[i].Parent = i + 1;
-            nodes[i].Height = -1;
+            meta[i].Parent = i + 1;
+            meta[i].Height = -1;
         }
-        nodes[^1].Parent = Null;
-        nodes[^1].Height = -1;
+        meta[^1].Parent = Null;
+        meta[^1].Height = -1;
         freeList = from;
     }
 
@@ -401,19 +499,19 @@ internal sealed class AabbTree
         if (root == Null)
         {
             root = leaf;
-            nodes[leaf].Parent = Null;
+            meta[leaf].Parent = Null;
             return;
         }
 
         // Find the best sibling: descend while that is cheaper than pairing here (surface-area cost).
-        var leafBox = nodes[leaf].Box;
+        var leafBox = meta[leaf].Box;
         var index = root;
-        while (!nodes[index].IsLeaf)
+        while (meta[index].Height > 0)
         {
-            var c1 = nodes[index].Child1;
-            var c2 = nodes[index].Child2;
-            var area = nodes[index].Box.HalfArea;
-            var combinedArea = Aabb.Union(nodes[index].Box, leafBox).HalfArea;
+            var c1 = inner[index].Child1;
+            var c2 = inner[index].Child2;
+            var area = meta[index].Box.HalfArea;
+            var combinedArea = Aabb.Union(meta[index].Box, leafBox).HalfArea;
             var cost = 2f * combinedArea;
             var inheritance = 2f * (combinedArea - area);
             var cost1 = ChildCost(c1, leafBox) + inheritance;
@@ -423,26 +521,26 @@ internal sealed class AabbTree
         }
 
         var sibling = index;
-        var oldParent = nodes[sibling].Parent;
+        var oldParent = meta[sibling].Parent;
         var newParent = Allocate();
-        nodes[newParent].Parent = oldParent;
-        nodes[newParent].Box = Aabb.Union(leafBox, nodes[sibling].Box);
-        nodes[newParent].Height = nodes[sibling].Height + 1;
-        nodes[newParent].Child1 = sibling;
-        nodes[newParent].Child2 = leaf;
-        nodes[sibling].Parent = newParent;
-        nodes[leaf].Parent = newParent;
-        if (oldParent == Null) root = newParent;
-        else if (nodes[oldParent].Child1 == sibling) nodes[oldParent].Child1 = newParent;
-        else nodes[oldParent].Child2 = newParent;
+        meta[newParent].Box = Aabb.Union(leafBox, meta[sibling].Box);
+        meta[newParent].Height = meta[sibling].Height + 1;
+        if (oldParent == Null)
+        {
+            root = newParent;
+            meta[newParent].Parent = Null;
+        }
+        else Link(oldParent, LaneOf(oldParent, sibling), newParent);
+        Link(newParent, 0, sibling);
+        Link(newParent, 1, leaf);
 
-        Refit(nodes[leaf].Parent);
+        Refit(newParent);
     }
 
     private float ChildCost(int child, in Aabb leafBox)
     {
-        var union = Aabb.Union(leafBox, nodes[child].Box).HalfArea;
-        return nodes[child].IsLeaf ? union : union - nodes[child].Box.HalfArea;
+        var union = Aabb.Union(leafBox, meta[child].Box).HalfArea;
+        return meta[child].Height == 0 ? union : union - meta[child].Box.HalfArea;
     }
 
     private void RemoveLeaf(int leaf)
@@ -452,19 +550,18 @@ internal sealed class AabbTree
             root = Null;
             return;
         }
-        var parent = nodes[leaf].Parent;
-        var grandParent = nodes[parent].Parent;
-        var sibling = nodes[parent].Child1 == leaf ? nodes[parent].Child2 : nodes[parent].Child1;
+        var parent = meta[leaf].Parent;
+        var grandParent = meta[parent].Parent;
+        var sibling = OtherChild(parent, leaf);
+        meta[leaf].Parent = Null;
         if (grandParent == Null)
         {
             root = sibling;
-            nodes[sibling].Parent = Null;
+            meta[sibling].Parent = Null;
             Free(parent);
             return;
         }
-        if (nodes[grandParent].Child1 == parent) nodes[grandParent].Child1 = sibling;
-        else nodes[grandParent].Child2 = sibling;
-        nodes[sibling].Parent = grandParent;
+        Link(grandParent, LaneOf(grandParent, parent), sibling);
         Free(parent);
         Refit(grandParent);
     }
@@ -475,11 +572,11 @@ internal sealed class AabbTree
         while (index != Null)
         {
             index = Balance(index);
-            var c1 = nodes[index].Child1;
-            var c2 = nodes[index].Child2;
-            nodes[index].Height = 1 + Math.Max(nodes[c1].Height, nodes[c2].Height);
-            nodes[index].Box = Aabb.Union(nodes[c1].Box, nodes[c2].Box);
-            index = nodes[index].Parent;
+            var c1 = inner[index].Child1;
+            var c2 = inner[index].Child2;
+            meta[index].Height = 1 + Math.Max(meta[c1].Height, meta[c2].Height);
+            SetBox(index, Aabb.Union(meta[c1].Box, meta[c2].Box));
+            index = meta[index].Parent;
         }
     }
 
@@ -489,10 +586,10 @@ internal sealed class AabbTree
     /// </summary>
     private int Balance(int a)
     {
-        if (nodes[a].IsLeaf || nodes[a].Height < 2) return a;
-        var b = nodes[a].Child1;
-        var c = nodes[a].Child2;
-        var balance = nodes[c].Height - nodes[b].Height;
+        if (meta[a].Height < 2) return a;
+        var b = inner[a].Child1;
+        var c = inner[a].Child2;
+        var balance = meta[c].Height - meta[b].Height;
         if (balance > 1) return Rotate(a, c, b, isChild2: true);
         if (balance < -1) return Rotate(a, b, c, isChild2: false);
         return a;
@@ -501,28 +598,27 @@ internal sealed class AabbTree
     /// <summary>Lifts <paramref name="up"/> (a child of <paramref name="a"/>) above it; <paramref name="other"/> stays under a.</summary>
     private int Rotate(int a, int up, int other, bool isChild2)
     {
-        var f = nodes[up].Child1;
-        var g = nodes[up].Child2;
-
-        nodes[up].Child1 = a;
-        nodes[up].Parent = nodes[a].Parent;
-        nodes[a].Parent = up;
-        var upParent = nodes[up].Parent;
-        if (upParent == Null) root = up;
-        else if (nodes[upParent].Child1 == a) nodes[upParent].Child1 = up;
-        else nodes[upParent].Child2 = up;
+        var f = inner[up].Child1;
+        var g = inner[up].Child2;
+        var above = meta[a].Parent;
 
         // The taller grandchild stays with the lifted node; the shorter one goes down to a.
         int keep, give;
-        if (nodes[f].Height > nodes[g].Height) { keep = f; give = g; }
+        if (meta[f].Height > meta[g].Height) { keep = f; give = g; }
         else { keep = g; give = f; }
-        nodes[up].Child2 = keep;
-        if (isChild2) nodes[a].Child2 = give; else nodes[a].Child1 = give;
-        nodes[give].Parent = a;
-        nodes[a].Box = Aabb.Union(nodes[other].Box, nodes[give].Box);
-        nodes[up].Box = Aabb.Union(nodes[a].Box, nodes[keep].Box);
-        nodes[a].Height = 1 + Math.Max(nodes[other].Height, nodes[give].Height);
-        nodes[up].Height = 1 + Math.Max(nodes[a].Height, nodes[keep].Height);
+        meta[a].Box = Aabb.Union(meta[other].Box, meta[give].Box);
+        meta[a].Height = 1 + Math.Max(meta[other].Height, meta[give].Height);
+        Link(a, isChild2 ? 1 : 0, give);
+        meta[up].Box = Aabb.Union(meta[a].Box, meta[keep].Box);
+        meta[up].Height = 1 + Math.Max(meta[a].Height, meta[keep].Height);
+        if (above == Null)
+        {
+            root = up;
+            meta[up].Parent = Null;
+        }
+        else Link(above, LaneOf(above, a), up);
+        Link(up, 0, a);
+        Link(up, 1, keep);
         return up;
     }
 }

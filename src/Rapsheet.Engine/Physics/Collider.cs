@@ -30,7 +30,8 @@ public abstract class Collider : Component
     internal WorldShape Shape;
     internal Aabb Bounds;
     internal bool Placed;
-    internal bool Moving;   // in the broad phase's tree of movers
+    internal bool Moving;   // has moved since it was registered
+    internal byte Tree;     // which of the broad phase's trees holds its leaf
 
     // Contact identity: a new serial whenever the collider starts taking part again, so that a contact
     // after a disable, deactivation or re-creation counts as a new one.

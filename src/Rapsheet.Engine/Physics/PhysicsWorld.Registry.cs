@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
         c.Transform.ColliderCount++;
         Place(c);
         c.Moving = false;
-        c.Proxy = stillTree.Insert(c.Placed ? c.Bounds : default, c.Slot);
+        c.Tree = TreeFor(c);
+        c.Proxy = TreeOf(c).Insert(c.Placed ? c.Bounds : default, c.Slot);
         c.Serial = ++lastSerial;
         c.PairId = ++lastPairId;
         DueForRollCall(c);
@@ -74,11 +75,17 @@ public sealed partial class PhysicsWorld
         dirty.Add(c);
     }
 
+    /// <summary>The trigger flag was set: the leaf goes over to the other kind's tree at once.</summary>
     internal void NoteTriggerChanged(Collider c)
     {
         if (c.Slot < 0) return;
-        // As a trigger it pairs with solid neighbours it was not paired with before.
-        if (c.IsTrigger) DueForNeighbours(c);
+        var tree = TreeFor(c);
+        if (tree == c.Tree) return;
+        TreeOf(c).Remove(c.Proxy);
+        c.Tree = tree;
+        c.Proxy = TreeOf(c).Insert(c.Placed ? c.Bounds : default, c.Slot);
+        // Its grown box is new, and as a trigger it pairs with solid neighbours it was not paired with before.
+        DueForNeighbours(c);
     }
 
     /// <summary>A transform carrying colliders (or one above them) changed.</summary>
@@ -142,6 +149,7 @@ public sealed partial class PhysicsWorld
         // great many shots came and went): build it again from the top.
         RebuildIfWorn(stillTree);
         RebuildIfWorn(movingTree);
+        RebuildIfWorn(triggerTree);
     }
 
     /// <summary>Builds the broad phase again from the top now (the benchmark times it).</summary>
@@ -150,6 +158,7 @@ public sealed partial class PhysicsWorld
         Sync();
         stillTree.Rebuild();
         movingTree.Rebuild();
+        triggerTree.Rebuild();
     }
 
     private static void RebuildIfWorn(AabbTree tree)
@@ -157,7 +166,14 @@ public sealed partial class PhysicsWorld
         if (tree.InsertsSinceBuild >= 32 && tree.InsertsSinceBuild * 2 >= tree.LeafCount) tree.Rebuild();
     }
 
-    private AabbTree TreeOf(Collider c) => c.Moving ? movingTree : stillTree;
+    private AabbTree TreeOf(Collider c) => c.Tree switch
+    {
+        StillTree => stillTree,
+        MovingTree => movingTree,
+        _ => triggerTree,
+    };
+
+    private static byte TreeFor(Collider c) => c.IsTrigger ? TriggerTree : c.Moving ? MovingTree : StillTree;
 
     private void Refresh(int slot)
     {
@@ -171,12 +187,16 @@ public sealed partial class PhysicsWorld
         var moved = wasPlaced ? (c.Bounds.Min + c.Bounds.Max - before.Min - before.Max) * 0.5f : Vector3.Zero;
         if (!c.Moving && moved != Vector3.Zero)
         {
-            // Its first move: from now on it lives among the movers.
-            stillTree.Remove(c.Proxy);
             c.Moving = true;
-            c.Proxy = movingTree.Insert(c.Bounds, slot);
-            DueForNeighbours(c);
-            return;
+            if (c.Tree == StillTree)
+            {
+                // Its first move: from now on it lives among the movers.
+                stillTree.Remove(c.Proxy);
+                c.Tree = MovingTree;
+                c.Proxy = movingTree.Insert(c.Bounds, slot);
+                DueForNeighbours(c);
+                return;
+            }
         }
         if (TreeOf(c).Update(c.Proxy, c.Bounds, moved)) DueForNeighbours(c);
     }

@@ -74,8 +74,13 @@ public sealed partial class PhysicsWorld
             if (c.Slot < 0) continue;
             var visitor = new NeighbourVisitor(this, c);
             ref readonly var fat = ref TreeOf(c).FatBox(c.Proxy);
-            stillTree.Query(fat, ref visitor);
-            movingTree.Query(fat, ref visitor);
+            // A solid collider pairs only with triggers; a trigger with everything.
+            if (c.IsTrigger)
+            {
+                stillTree.Query(fat, ref visitor);
+                movingTree.Query(fat, ref visitor);
+            }
+            triggerTree.Query(fat, ref visitor);
         }
         neighboursDue.Clear();
 

@@ -13,11 +13,17 @@ public sealed partial class PhysicsWorld
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     private readonly World world;
-    // Two broad-phase trees: what has never moved (walls, floors, crates: built well once and left
-    // alone), and what has (fighters, shots). Many moves through one tree would wear it down for
-    // every query; in the small tree of movers they cost little.
+    // Three broad-phase trees. Solid colliders that have never moved (walls, floors, crates: built
+    // well once and left alone), and solid ones that have (fighters): many moves through one tree
+    // would wear it down for every query, while in the small tree of movers they cost little. The
+    // triggers (shots, volumes) have one of their own: most queries and every mover's move leave
+    // them out, and a solid collider looking for trigger partners searches only them.
+    private const byte StillTree = 0;
+    private const byte MovingTree = 1;
+    private const byte TriggerTree = 2;
     private readonly AabbTree stillTree = new();
     private readonly AabbTree movingTree = new();
+    private readonly AabbTree triggerTree = new();
 
     // Registered colliders, and the transform versions last placed, side by side.
     private Collider[] colliders = new Collider[64];
@@ -64,6 +70,7 @@ public sealed partial class PhysicsWorld
         var visitor = new RayVisitor(this, origin, dir, layerMask, hitTriggers);
         stillTree.Raycast(origin, dir, maxDistance, ref visitor);
         movingTree.Raycast(origin, dir, MathF.Min(maxDistance, visitor.Distance), ref visitor);
+        if (hitTriggers) triggerTree.Raycast(origin, dir, MathF.Min(maxDistance, visitor.Distance), ref visitor);
         if (visitor.Best == null) return false;
         hit = new RaycastHit(visitor.Best, origin + dir * visitor.Distance, visitor.Normal, visitor.Distance);
         return true;
@@ -84,6 +91,7 @@ public sealed partial class PhysicsWorld
         var box = Aabb.FromCenter(center, new Vector3(radius));
         stillTree.Query(box, ref visitor);
         movingTree.Query(box, ref visitor);
+        if (hitTriggers) triggerTree.Query(box, ref visitor);
         var n = foundCount;
         SortByCreation(found, n);
         var stored = Math.Min(n, buffer.Length);
@@ -101,6 +109,7 @@ public sealed partial class PhysicsWorld
         var box = Aabb.FromCenter(center, new Vector3(radius));
         stillTree.Query(box, ref visitor);
         if (!visitor.Found) movingTree.Query(box, ref visitor);
+        if (!visitor.Found && hitTriggers) triggerTree.Query(box, ref visitor);
         return visitor.Found;
     }
 

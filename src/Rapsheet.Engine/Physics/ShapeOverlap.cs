@@ -40,57 +40,47 @@ internal static class ShapeOverlap
         return ShapeDistance.SegmentAabbDistanceSquared(a, u, box.Half, out _) <= radius * radius;
     }
 
-    /// <summary>Separating-axis test of two oriented boxes: their 3 + 3 face axes and 9 edge crossings.</summary>
+    /// <summary>
+    /// Separating-axis test of two oriented boxes: their 3 + 3 face axes and 9 edge crossings. Written
+    /// out axis by axis in locals (the trigger step runs it for every box pair that touches).
+    /// </summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
-        Span<float> r = stackalloc float[9];
-        Span<float> absR = stackalloc float[9];
-        // A small slack keeps near-parallel edge crossings (a zero axis) from separating anything.
+        // r_ij = a_i · b_j; the absolute values carry a small slack that keeps near-parallel edge
+        // crossings (a zero axis) from separating anything.
         const float slack = 1e-6f;
-        for (var i = 0; i < 3; i++)
-            for (var j = 0; j < 3; j++)
-            {
-                var v = Vector3.Dot(Axis(a, i), Axis(b, j));
-                r[i * 3 + j] = v;
-                absR[i * 3 + j] = MathF.Abs(v) + slack;
-            }
+        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float q00 = MathF.Abs(r00) + slack, q01 = MathF.Abs(r01) + slack, q02 = MathF.Abs(r02) + slack;
+        float q10 = MathF.Abs(r10) + slack, q11 = MathF.Abs(r11) + slack, q12 = MathF.Abs(r12) + slack;
+        float q20 = MathF.Abs(r20) + slack, q21 = MathF.Abs(r21) + slack, q22 = MathF.Abs(r22) + slack;
         var d = b.Center - a.Center;
         var t0 = Vector3.Dot(d, a.AxisX);
         var t1 = Vector3.Dot(d, a.AxisY);
         var t2 = Vector3.Dot(d, a.AxisZ);
-        var ha = a.Half;
-        var hb = b.Half;
+        float a0 = a.Half.X, a1 = a.Half.Y, a2 = a.Half.Z;
+        float b0 = b.Half.X, b1 = b.Half.Y, b2 = b.Half.Z;
 
         // Face axes of a.
-        if (MathF.Abs(t0) > ha.X + hb.X * absR[0] + hb.Y * absR[1] + hb.Z * absR[2]) return false;
-        if (MathF.Abs(t1) > ha.Y + hb.X * absR[3] + hb.Y * absR[4] + hb.Z * absR[5]) return false;
-        if (MathF.Abs(t2) > ha.Z + hb.X * absR[6] + hb.Y * absR[7] + hb.Z * absR[8]) return false;
+        if (MathF.Abs(t0) > a0 + b0 * q00 + b1 * q01 + b2 * q02) return false;
+        if (MathF.Abs(t1) > a1 + b0 * q10 + b1 * q11 + b2 * q12) return false;
+        if (MathF.Abs(t2) > a2 + b0 * q20 + b1 * q21 + b2 * q22) return false;
         // Face axes of b.
-        for (var j = 0; j < 3; j++)
-        {
-            var ra = ha.X * absR[j] + ha.Y * absR[3 + j] + ha.Z * absR[6 + j];
-            var rb = ShapeRaycast.Component(hb, j);
-            var t = MathF.Abs(t0 * r[j] + t1 * r[3 + j] + t2 * r[6 + j]);
-            if (t > ra + rb) return false;
-        }
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > a0 * q00 + a1 * q10 + a2 * q20 + b0) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > a0 * q01 + a1 * q11 + a2 * q21 + b1) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > a0 * q02 + a1 * q12 + a2 * q22 + b2) return false;
         // Edge crossings a_i × b_j.
-        Span<float> tt = stackalloc float[3] { t0, t1, t2 };
-        for (var i = 0; i < 3; i++)
-        {
-            var i1 = (i + 1) % 3;
-            var i2 = (i + 2) % 3;
-            for (var j = 0; j < 3; j++)
-            {
-                var j1 = (j + 1) % 3;
-                var j2 = (j + 2) % 3;
-                var ra = ShapeRaycast.Component(ha, i1) * absR[i2 * 3 + j] + ShapeRaycast.Component(ha, i2) * absR[i1 * 3 + j];
-                var rb = ShapeRaycast.Component(hb, j1) * absR[i * 3 + j2] + ShapeRaycast.Component(hb, j2) * absR[i * 3 + j1];
-                var t = MathF.Abs(tt[i2] * r[i1 * 3 + j] - tt[i1] * r[i2 * 3 + j]);
-                if (t > ra + rb) return false;
-            }
-        }
+        if (MathF.Abs(t2 * r10 - t1 * r20) > a1 * q20 + a2 * q10 + (b1 * q02 + b2 * q01)) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > a1 * q21 + a2 * q11 + (b2 * q00 + b0 * q02)) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > a1 * q22 + a2 * q12 + (b0 * q01 + b1 * q00)) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > a2 * q00 + a0 * q20 + (b1 * q12 + b2 * q11)) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > a2 * q01 + a0 * q21 + (b2 * q10 + b0 * q12)) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > a2 * q02 + a0 * q22 + (b0 * q11 + b1 * q10)) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) > a0 * q10 + a1 * q00 + (b1 * q22 + b2 * q21)) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > a0 * q11 + a1 * q01 + (b2 * q20 + b0 * q22)) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > a0 * q12 + a1 * q02 + (b0 * q21 + b1 * q20)) return false;
         return true;
     }
 
-    private static Vector3 Axis(in WorldShape s, int i) => i switch { 0 => s.AxisX, 1 => s.AxisY, _ => s.AxisZ };
 }

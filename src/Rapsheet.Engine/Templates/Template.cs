@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rapsheet.Engine.Templates;
 
@@ -71,10 +72,18 @@ public sealed class Template
             for (var i = parent.ChildCount - 1; i >= childrenBefore; i--) scene.World.DestroyNow(parent.GetChild(i).Entity);
         else
             for (var i = scene.Roots.Count - 1; i >= rootsBefore; i--) scene.World.DestroyNow(scene.Roots[i]);
+        return BuildError(ex);
+    }
+
+    private TemplateException BuildError(Exception ex)
+    {
         var cause = ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : ex;
         return new TemplateException(Path, new[] { $"{Path}: the template could not be built: {cause.GetType().Name}: {cause.Message}" });
     }
 
+    // The building methods are compiled optimised from their first call: a level's first load runs them
+    // thousands of times before the runtime would get round to optimising them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Entity Build(Scene scene, Transform? parent, List<Component> awake, Vector3? position = null, Quaternion? rotation = null)
     {
         var names = new Dictionary<string, Entity>(StringComparer.Ordinal);
@@ -86,6 +95,7 @@ public sealed class Template
         return root;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SetFields(List<(Component, ComponentPlan)> fields, Dictionary<string, Entity> names)
     {
         var ctx = new BuildContext(names);
@@ -94,10 +104,84 @@ public sealed class Template
                 member.Set(component, value.Build(ctx));
     }
 
+    /// <summary>
+    /// Builds the template's root components and children into <paramref name="e"/>, the stand-in that
+    /// a child marked "later" left (see <see cref="Entity.BuildLaterContent"/>), then wakes them.
+    /// </summary>
+    internal void BuildInto(Entity e)
+    {
+        var scene = e.Scene;
+        var awake = new List<Component>();
+        var childrenBefore = e.Transform.ChildCount;
+        var componentsBefore = e.Components.Count;
+        try
+        {
+            BuildContent(Roots[0], e, awake);
+        }
+        catch (Exception ex) when (ex is not TemplateException)
+        {
+            for (var i = e.Transform.ChildCount - 1; i >= childrenBefore; i--) scene.World.DestroyNow(e.Transform.GetChild(i).Entity);
+            for (var i = e.Components.Count - 1; i >= componentsBefore; i--) scene.World.DestroyComponent(e.Components[i]);
+            throw BuildError(ex);
+        }
+        foreach (var c in awake) scene.World.AwakeNow(c);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BuildContent(NodePlan root, Entity e, List<Component> awake)
+    {
+        if (root.Nested != null) BuildContent(root.Nested.Roots[0], e, awake);
+        var names = new Dictionary<string, Entity>(StringComparer.Ordinal);
+        var fields = new List<(Component, ComponentPlan)>();
+        if (root.IsReferenced) names[root.Name] = e;
+        AddComponents(root, e, fields, awake);
+        foreach (var child in root.Children) BuildNode(child, e.Scene, e.Transform, names, fields, awake);
+        SetFields(fields, names);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddComponents(NodePlan node, Entity e, List<(Component, ComponentPlan)> fields, List<Component> awake)
+    {
+        foreach (var cp in node.Components)
+        {
+            var c = (Component)Activator.CreateInstance(cp.Type)!;
+            e.AttachComponent(c);
+            fields.Add((c, cp));
+            awake.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// A child marked "later" is an empty, switched-off stand-in with the place, name, tag and layer its
+    /// template would give it; the template's content goes in when it is first switched on or asked for.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Entity BuildStandIn(NodePlan node, Scene scene, Transform? parent)
+    {
+        var inner = node.Nested!.Roots[0];
+        var e = scene.CreateEntity(node.HasName ? node.Name : inner.Name, parent);
+        e.Transform.LocalPosition = node.HasPosition ? node.Position : inner.Position;
+        e.Transform.LocalRotation = node.HasRotation ? node.Rotation : inner.Rotation;
+        e.Transform.LocalScale = node.HasScale ? node.Scale : inner.Scale;
+        var tag = node.Tag ?? inner.Tag;
+        if (tag != null) e.Tag = tag;
+        if ((node.Layer ?? inner.Layer) is { } layer) e.Layer = layer;
+        e.SetActive(false);
+        e.LaterContent = node.Nested;
+        return e;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Entity BuildNode(NodePlan node, Scene scene, Transform? parent,
         Dictionary<string, Entity> names, List<(Component, ComponentPlan)> fields, List<Component> awake)
     {
         Entity e;
+        if (node.Later)
+        {
+            e = BuildStandIn(node, scene, parent);
+            if (node.IsReferenced) names[node.Name] = e;
+            return e;
+        }
         if (node.Nested != null)
         {
             e = node.Nested.Build(scene, parent, awake);
@@ -118,13 +202,7 @@ public sealed class Template
         if (node.Active is { } active && !active) e.SetActive(false);
         if (node.IsReferenced) names[node.Name] = e;
 
-        foreach (var cp in node.Components)
-        {
-            var c = (Component)Activator.CreateInstance(cp.Type)!;
-            e.AttachComponent(c);
-            fields.Add((c, cp));
-            awake.Add(c);
-        }
+        AddComponents(node, e, fields, awake);
         foreach (var child in node.Children) BuildNode(child, scene, e.Transform, names, fields, awake);
         return e;
     }
@@ -160,6 +238,8 @@ internal sealed class NodePlan
     public Vector3 Scale = Vector3.One;
     public bool HasPosition, HasRotation, HasScale;
     public Template? Nested;
+    /// <summary>Built as a switched-off stand-in; the nested template's content goes in on first use.</summary>
+    public bool Later;
     public bool IsReferenced;
     public string PathText = "";
     public readonly List<ComponentPlan> Components = new();

@@ -13,7 +13,7 @@ namespace Rapsheet.Engine.Templates;
 internal sealed class TemplateCompiler
 {
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
-        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "comment" };
+        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "later", "comment" };
 
     private readonly TemplateLibrary library;
     private readonly string path;
@@ -84,7 +84,10 @@ internal sealed class TemplateCompiler
     }
 
     // ---- nodes ---------------------------------------------------------------------------------
+    // The parsing methods are compiled optimised from their first call: the first level of a run reads
+    // a few thousand entities before the runtime would get round to optimising them.
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private NodePlan? ParseNode(JsonElement el, string? parentPath, bool isRoot)
     {
         if (el.ValueKind != JsonValueKind.Object)
@@ -165,6 +168,12 @@ internal sealed class TemplateCompiler
             else Problem(here, "'scale' must be a number or [x, y, z]");
         }
 
+        if (el.TryGetProperty("later", out var laterEl))
+        {
+            if (laterEl.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) Problem(here, "'later' must be true or false");
+            else if (laterEl.GetBoolean()) CheckLater(el, node, here, isRoot);
+        }
+
         if (!nodesByName.TryGetValue(node.Name, out var same)) nodesByName[node.Name] = same = new List<NodePlan>();
         same.Add(node);
 
@@ -192,6 +201,21 @@ internal sealed class TemplateCompiler
         return node;
     }
 
+    /// <summary>
+    /// A child built later is a template placed switched off, with nothing of its own: its content is
+    /// made when it is first switched on, so it must start off and nothing may reach inside it.
+    /// </summary>
+    private void CheckLater(JsonElement el, NodePlan node, string here, bool isRoot)
+    {
+        if (isRoot) Problem(here, "'later' is for a child: the root is always built");
+        else if (!el.TryGetProperty("template", out _)) Problem(here, "'later' needs a \"template\" to build later");
+        else if (el.TryGetProperty("components", out _) || el.TryGetProperty("children", out _))
+            Problem(here, "an entity built later has only its template: no components or children of its own");
+        else if (node.Active != false) Problem(here, "an entity built later must start switched off (\"active\": false)");
+        else node.Later = true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void ParseComponent(JsonElement el, NodePlan node, string here)
     {
         if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
@@ -221,7 +245,7 @@ internal sealed class TemplateCompiler
             }
             var value = Value(p.Value, member.Type, $"{where}.{p.Name}");
             if (value != null) plan.Fields.Add((member, value));
-            if (value != null && member.Attribute<TemplateOfAttribute>() is { } of && p.Value.GetString() is { } reference)
+            if (value != null && member.TemplateOf is { } of && p.Value.GetString() is { } reference)
                 templateKinds.Add((reference[1..], of.Type, $"{where}.{p.Name}"));
         }
         foreach (var required in RequiredMembers(type))
@@ -253,24 +277,38 @@ internal sealed class TemplateCompiler
         }
     }
 
-    private static IEnumerable<string> RequiredMembers(Type type)
+    // What a component type asks of content, looked up once per type for every world of the process.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string[]> Required = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Companions = new();
+
+    private static string[] RequiredMembers(Type type) => Required.GetOrAdd(type, static t =>
     {
-        foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance))
+        var names = new List<string>();
+        foreach (var m in t.GetMembers(BindingFlags.Public | BindingFlags.Instance))
             if (m.MemberType is MemberTypes.Field or MemberTypes.Property && m.IsDefined(typeof(RequiredFieldAttribute), inherit: true))
-                yield return m.Name;
-    }
+                names.Add(m.Name);
+        return names.ToArray();
+    });
+
+    private static Type[] CompanionsOf(Type type) => Companions.GetOrAdd(type, static t =>
+    {
+        var needs = new List<Type>();
+        foreach (RequiresComponentAttribute need in t.GetCustomAttributes(typeof(RequiresComponentAttribute), inherit: true)) needs.Add(need.Type);
+        return needs.ToArray();
+    });
 
     /// <summary>Every component that needs another on its entity finds it there (its own or the nested template's).</summary>
     private void CheckCompanions(NodePlan node, string here)
     {
         foreach (var c in node.Components)
-            foreach (RequiresComponentAttribute need in c.Type.GetCustomAttributes(typeof(RequiresComponentAttribute), inherit: true))
-                if (!node.AllComponentTypes().Any(need.Type.IsAssignableFrom))
-                    Problem(here, $"{c.Type.Name} needs a {need.Type.Name} on the same entity");
+            foreach (var need in CompanionsOf(c.Type))
+                if (!node.AllComponentTypes().Any(need.IsAssignableFrom))
+                    Problem(here, $"{c.Type.Name} needs a {need.Name} on the same entity");
     }
 
     // ---- values --------------------------------------------------------------------------------
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private ValuePlan? Value(JsonElement el, Type type, string where)
     {
         var underlying = Nullable.GetUnderlyingType(type);
@@ -444,6 +482,11 @@ internal sealed class TemplateCompiler
             if (node == null) continue;
             node.IsReferenced = true;
             var target = node;
+            if (node.Later && (r.ChildPath != null || r.Kind == RefKind.Component))
+            {
+                Problem(r.Where, $"'{r.Name}' is built later: only the entity or its transform can be referred to");
+                continue;
+            }
             if (r.ChildPath != null)
             {
                 target = Descend(node, r.ChildPath);
@@ -461,6 +504,11 @@ internal sealed class TemplateCompiler
             var node = Unique(b.Name, b.Where);
             if (node == null) continue;
             node.IsReferenced = true;
+            if (node.Later)
+            {
+                Problem(b.Where, $"'{b.Name}' is built later: a binding cannot call it");
+                continue;
+            }
             var argType = b.Argument?.GetType();
             MethodInfo? found = null;
             var index = -1;
@@ -488,7 +536,7 @@ internal sealed class TemplateCompiler
             NodePlan? next = null;
             foreach (var child in ChildrenOf(node))
                 if (child.Name == part) { next = child; break; }
-            if (next == null) return null;
+            if (next == null || next.Later) return null;
             node = next;
         }
         return node;

@@ -21,13 +21,37 @@ internal sealed class MemberSetter
     public T? Attribute<T>() where T : Attribute =>
         fieldInfo != null ? fieldInfo.GetCustomAttribute<T>(inherit: true) : propertyInfo!.GetCustomAttribute<T>(inherit: true);
 
+    /// <summary>The kind of template the member must hold, when it says (looked up once: content names the same fields over and over).</summary>
+    public TemplateOfAttribute? TemplateOf
+    {
+        get
+        {
+            if (!templateOfKnown)
+            {
+                templateOf = Attribute<TemplateOfAttribute>();
+                templateOfKnown = true;
+            }
+            return templateOf;
+        }
+    }
+
+    private TemplateOfAttribute? templateOf;
+    private bool templateOfKnown;
+
     public void Set(object target, object? value)
     {
         if (fieldInfo != null) fieldInfo.SetValue(target, value);
         else propertyInfo!.SetValue(target, value);
     }
 
-    public static MemberSetter? Find(Type type, string name)
+    // Members by type and name for every world of the process: a member never changes, and the
+    // street's templates alone name MeshRenderer.Color thousands of times.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MemberSetter?> Known = new();
+
+    public static MemberSetter? Find(Type type, string name) =>
+        Known.GetOrAdd((type, name), static key => Look(key.Item1, key.Item2));
+
+    private static MemberSetter? Look(Type type, string name)
     {
         var f = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
         if (f != null && !f.IsInitOnly && !f.IsLiteral) return new MemberSetter(f, null);

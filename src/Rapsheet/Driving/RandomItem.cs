@@ -22,9 +22,45 @@ public class RandomItem : Component
         Repaint();
     }
 
-    protected void DisableMeshColliders()
+    protected void DisableMeshColliders() => DisableMeshColliders(Entity);
+
+    private static void DisableMeshColliders(Entity e)
     {
-        foreach (var c in GetComponentsInChildren<MeshCollider>(includeInactive: true)) c.Enabled = false;
+        foreach (var c in e.GetComponentsInChildren<MeshCollider>(includeInactive: true)) c.Enabled = false;
+    }
+
+    /// <summary>
+    /// Builds an alternative that content placed to be built later (a stand-in until then), at most
+    /// <paramref name="budget"/> of them; the number built. The street builds them ahead, a few a frame,
+    /// so that a repaint while driving finds every look made.
+    /// </summary>
+    public int BuildAlternatives(int budget)
+    {
+        var built = 0;
+        for (var i = 0; i < Items.Length && built < budget; i++)
+            if (Items[i] is { Entity.HasLaterContent: true } t)
+            {
+                Build(t.Entity);
+                built++;
+            }
+        return built;
+    }
+
+    /// <summary>True while an alternative still waits to be built.</summary>
+    public bool HasAlternativesToBuild
+    {
+        get
+        {
+            foreach (var t in Items)
+                if (t is { Entity.HasLaterContent: true }) return true;
+            return false;
+        }
+    }
+
+    private static void Build(Entity alternative)
+    {
+        alternative.BuildLaterContent();
+        DisableMeshColliders(alternative);
     }
 
     /// <summary>A fresh look: every alternative hidden, then one shown unless this item rolls to be missing. True when one is shown.</summary>
@@ -37,6 +73,7 @@ public class RandomItem : Component
         if (Items.Length == 0) return false;
         var pick = Items[Random.Range(0, Items.Length)];
         if (pick == null) return false;
+        if (pick.Entity.HasLaterContent) Build(pick.Entity);
         pick.Entity.SetActive(true);
         isExist = true;
         return true;

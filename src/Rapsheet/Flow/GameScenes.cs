@@ -37,6 +37,7 @@ public static class GameScenes
         // A scene that cannot be loaded is shown over the one still playing, once, with a way back.
         world.Scenes.LoadFailed += (name, ex) => ErrorScreen.Show(world, $"The scene {name} cannot be loaded", ex.Message);
         Levels.LevelFormat.Register(world.Templates);
+        Driving.DriveWarmUp.Start(options.ContentRoot);
         SoundClips.Register(world.Audio);
         Hud.Icons.GameIcons.Register(world.Pictures);
         return world;

@@ -19,14 +19,27 @@ public sealed class LevelFormat : ITemplateFormat
 
     /// <summary>
     /// Lets the library read level files. The first time in a process it also builds a small level
-    /// (<see cref="WarmUp"/>), so that the code that builds levels is compiled while the game
-    /// starts, not when the player opens the first level.
+    /// (<see cref="WarmUp"/>) on another core, so that the code that builds levels is ready by the
+    /// time the player opens the first level, while the game starts without waiting for it.
     /// </summary>
     public static void Register(TemplateLibrary library)
     {
         library.AddFormat(new LevelFormat());
-        if (Interlocked.Exchange(ref warmedUp, 1) == 0) WarmUp(library);
+        if (Interlocked.Exchange(ref warmedUp, 1) != 0) return;
+        // In a world of its own over the same content: nothing is shared with the world that goes
+        // on starting meanwhile. A log capture of the caller's (a test's) does not follow it.
+        var root = library.Resources.Root;
+        using (ExecutionContext.SuppressFlow())
+            WarmedUp = Task.Run(() =>
+            {
+                var own = new World(new WorldOptions { ContentRoot = root, ComponentAssemblies = new[] { typeof(LevelFormat).Assembly } });
+                own.Templates.AddFormat(new LevelFormat());
+                WarmUp(own.Templates);
+            });
     }
+
+    /// <summary>Done when the warm-up level has been built (benchmarks wait for it before timing a first load).</summary>
+    public static Task WarmedUp { get; private set; } = Task.CompletedTask;
 
     /// <summary>A level with one of everything the arena reads, built and checked but never placed in a scene.</summary>
     public static readonly string WarmUpLevel = """

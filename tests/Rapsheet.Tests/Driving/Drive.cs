@@ -20,15 +20,21 @@ internal sealed class Drive
     public RacingHero Car { get; }
     public Level Level => Level.Instance!;
 
-    /// <summary>Level <paramref name="level"/> of the table (1 = the first), after its first frame: the street is built.</summary>
-    public static Drive Open(int level, ulong seed = 1, AutoPlayer? player = null, Action<World>? before = null)
+    /// <summary>Level <paramref name="level"/> of the table (1 = the first), once its street and traffic pool are all made (the frames before the car starts).</summary>
+    public static Drive Open(int level, ulong seed = 1, AutoPlayer? player = null, Action<World>? before = null) =>
+        Open(level, seed, player, before, wholePool: true);
+
+    /// <summary>Level <paramref name="level"/> of the table after the first frame only, as the player first sees it.</summary>
+    public static Drive FirstFrame(int level, ulong seed = 1) => Open(level, seed, null, null, wholePool: false);
+
+    private static Drive Open(int level, ulong seed, AutoPlayer? player, Action<World>? before, bool wholePool)
     {
         var store = PrefsStore.InMemory();
         store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, level - 1);
         var world = TestWorld.Create(store, seed);
         before?.Invoke(world);
         GameScenes.Boot(world, GameScenes.Game);
-        world.RunUntil(() => Level.Instance != null && world.FindFirst<City>() is { PartsOnStreet.Count: > 0 }, 10, "the street being built");
+        world.RunUntil(() => Level.Instance != null && world.FindFirst<City>() is { PartsOnStreet.Count: > 0 } city && (city.IsPoolMade || !wholePool), 120, "the street being built");
         Assert.Equal(LevelSettings.LEVEL_TYPE.Racing, Level.Instance!.GetSettings().Type);
         return new Drive(world, player);
     }

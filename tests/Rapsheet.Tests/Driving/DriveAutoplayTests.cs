@@ -43,6 +43,8 @@ public class DriveAutoplayTests
     public void Nothing_is_made_while_driving()
     {
         var drive = Drive.Open(26);
+        // The street is finished in the frames while the car waits to start.
+        Assert.False(drive.Car.IsActivated);
         var made = drive.World.EntitiesCreated;
         var crashes = 0;
         for (var frame = 0; frame < 36 * 60; frame++)

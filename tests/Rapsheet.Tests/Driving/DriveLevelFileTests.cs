@@ -26,7 +26,8 @@ public class DriveLevelFileTests
     {
         var world = LevelFiles.With(Good);
         var root = world.ActiveScene.Instantiate(world.Templates.Get("Levels/900"));
-        world.Run(2);
+        // The street and its pool are made over the frames before the car starts.
+        Assert.True(world.RunUntil(() => world.FindFirst<City>() is { IsPoolMade: true }, 120));
         Assert.Equal("Level900", root.Name);
         var city = world.FindFirst<City>()!;
         Assert.Equal("Street/StretchUptown", city.CityPartTemplate!.Path);

@@ -72,7 +72,7 @@ public class DriveOutcomeTests
     public void A_drive_without_a_crash_is_won_at_thirty_seconds_of_clock()
     {
         var drive = Drive.Open(3, player: new AutoPlayer(_ => { }));
-        var start = drive.World.Time.Time - TestWorld.Frame;
+        var start = drive.World.Time.Time - drive.City.GameTimer;
         while (!drive.City.IsFinished)
         {
             var clock = drive.City.GameTimer;

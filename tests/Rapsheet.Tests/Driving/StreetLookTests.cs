@@ -1,4 +1,5 @@
 using Rapsheet.Driving;
+using Rapsheet.Engine.Rendering;
 
 namespace Rapsheet.Tests.Driving;
 
@@ -71,6 +72,50 @@ public class StreetLookTests
         // Long enough for a repaint to have gone through every item, had there been one.
         for (var i = 0; i <= part.Items.Count; i++) drive.Frame();
         Assert.Equal(look, Look());
+    }
+
+    /// <summary>
+    /// The first frame shows the street whole as far as the camera sees, every item with a built look;
+    /// the rest of the street, the traffic's pool and every other look are made before the car starts.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(13)]
+    [InlineData(26)]
+    public void The_street_in_sight_is_whole_on_the_first_frame_and_the_rest_is_made_before_the_car_starts(int level)
+    {
+        var drive = Drive.FirstFrame(level);
+        var city = drive.City;
+        var laid = city.PartsOnStreet.Select(p => p.Transform.Position.X).ToList();
+        Assert.True(laid.Min() - 37.5f <= drive.Car.Transform.Position.X && laid.Max() + 37.5f >= FarthestGroundInSight(drive.World),
+            $"stretches laid at {string.Join(", ", laid)}, the ground seen up to {FarthestGroundInSight(drive.World)}");
+        foreach (var part in city.PartsOnStreet)
+            foreach (var item in part.Items)
+            {
+                var shown = item.Items.Where(t => t.Entity.ActiveSelf).ToList();
+                Assert.Equal(item.IsExist() ? 1 : 0, shown.Count);
+                Assert.All(shown, t => Assert.True(t.Entity.Transform.ChildCount > 0 || t.Entity.Components.Count > 0, $"{t.Entity.Name} shows empty"));
+            }
+        Assert.False(city.IsPoolMade);
+
+        drive.Until(() => city.IsPoolMade, 2, "the whole street being made");
+        Assert.False(drive.Car.IsActivated);
+        Assert.Equal((City.PARTS_AT_START, City.ENEMIES_COUNT), (city.PartsOnStreet.Count, city.Enemies.Count));
+        var parts = drive.World.FindAll<CityPart>(includeInactive: true);
+        Assert.Equal(City.PARTS_COUNT, parts.Count);
+        Assert.All(parts, p => Assert.All(p.Items, i => Assert.False(i.HasAlternativesToBuild)));
+    }
+
+    /// <summary>Where the top edge of the main camera's view meets the ground, down the street (+x).</summary>
+    private static float FarthestGroundInSight(World world)
+    {
+        var camera = Camera.Main(world)!;
+        var pose = camera.Transform;
+        var forward = pose.Forward;
+        var topEdge = MathF.Asin(-forward.Y) - camera.FieldOfView / 2 * MathF.PI / 180;
+        Assert.True(topEdge > 0, "the camera sees the horizon");
+        var ahead = Vector2.Normalize(new Vector2(forward.X, forward.Z)).X;
+        return pose.Position.X + pose.Position.Y / MathF.Tan(topEdge) * ahead;
     }
 
     /// <summary>A traffic car whose template shows no model is content gone wrong: it stays parked, out of the pool, and the log says which template.</summary>
