@@ -12,7 +12,9 @@ namespace Rapsheet.Bench;
 /// table (or the levels named on the command line), then the whole campaign. For each level: the mean
 /// and 99th percentile of a frame's logic and physics (the world's tick, without the player's own
 /// planning), the planning beside it, the garbage per steady frame (from two seconds into the level to
-/// its decision), and simulated seconds per wall second.
+/// its decision), and simulated seconds per wall second. <c>--campaigns=N</c> plays the campaign N
+/// times in the same process and prints the medians of the wall time, of the play time (the wall
+/// time without the frames that load a level) and of the playing thread's processor time.
 /// </summary>
 internal static class FrameBench
 {
@@ -25,15 +27,18 @@ internal static class FrameBench
     {
         var levels = new List<int>();
         var campaign = true;
+        var campaigns = 1;
         AllocationSampler? sampler = null;
         foreach (var a in args)
         {
             if (a == "--no-campaign") campaign = false;
+            else if (a.StartsWith("--campaigns=", StringComparison.Ordinal)
+                && int.TryParse(a.AsSpan("--campaigns=".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var runs) && runs > 0) campaigns = runs;
             else if (a == "--alloc") sampler = new AllocationSampler();
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) levels.Add(n);
             else
             {
-                Console.Error.WriteLine($"frame [LEVEL...] [--no-campaign] [--alloc]: '{a}' is not one of these");
+                Console.Error.WriteLine($"frame [LEVEL...] [--no-campaign] [--campaigns=N] [--alloc]: '{a}' is not one of these");
                 return 2;
             }
         }
@@ -45,7 +50,23 @@ internal static class FrameBench
         for (var i = 0; i < 2; i++)
             foreach (var level in levels) PlayLevel(level, quiet: true);
         foreach (var level in levels) PlayLevel(level, quiet: false, sampler);
-        if (campaign) PlayCampaign();
+        // On a shared machine one run swings: more of them, each printed, and the median of them.
+        if (campaign)
+        {
+            var walls = new List<double>();
+            var plays = new List<double>();
+            var cpus = new List<double>();
+            for (var i = 0; i < campaigns; i++)
+            {
+                var (wall, load, cpu) = PlayCampaign();
+                walls.Add(wall);
+                plays.Add(wall - load);
+                cpus.Add(cpu);
+            }
+            if (campaigns > 1)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"frame campaigns={campaigns} median_wall_s={BenchWorlds.Percentile(walls, 0.5):F2} median_play_s={BenchWorlds.Percentile(plays, 0.5):F2} median_thread_cpu_s={BenchWorlds.Percentile(cpus, 0.5):F2}"));
+        }
         if (sampler != null)
         {
             // What the timed play allocated, sampled by the runtime about every 100 KB, by type.
@@ -116,12 +137,13 @@ internal static class FrameBench
     }
 
     /// <summary>The whole campaign from the first level, as <c>--headless --autoplay</c> plays it.</summary>
-    private static void PlayCampaign()
+    private static (double Wall, double Load, double Cpu) PlayCampaign()
     {
         var world = GameScenes.CreateWorld(new WorldOptions { Seed = Seed });
         var player = new AutoPlayer(_ => { });
         GameScenes.Boot(world);
         var wall = Stopwatch.StartNew();
+        var cpu = ThreadClock.Seconds();
         var frames = 0;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         const int maxFrames = 60 * 60 * 120;
@@ -141,8 +163,10 @@ internal static class FrameBench
             }
         }
         wall.Stop();
+        cpu = ThreadClock.Seconds() - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame campaign won={player.Won} lost={player.Lost} finished={player.Finished} frames={frames} sim_s={frames * Frame:F0} wall_s={wall.Elapsed.TotalSeconds:F2} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0} loads={loads} load_s={loadTicks / (double)Stopwatch.Frequency:F2} bytes_per_frame={(double)bytes / Math.Max(1, frames):F0}"));
+            $"frame campaign won={player.Won} lost={player.Lost} finished={player.Finished} frames={frames} sim_s={frames * Frame:F0} wall_s={wall.Elapsed.TotalSeconds:F2} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0} loads={loads} load_s={loadTicks / (double)Stopwatch.Frequency:F2} bytes_per_frame={(double)bytes / Math.Max(1, frames):F0} thread_cpu_s={cpu:F2}"));
+        return (wall.Elapsed.TotalSeconds, loadTicks / (double)Stopwatch.Frequency, cpu);
     }
 }

@@ -28,6 +28,7 @@ internal sealed class PictureCache : IDisposable
     private readonly Dictionary<(string Name, int Size), Rectangle> packed = new();
     private readonly Dictionary<(int Radius, int Border), Rectangle> corners = new();
     private readonly Dictionary<(string Name, int Size), Entry> large = new();
+    private readonly Dictionary<(string Name, int Size), byte[]> prepared = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly List<(string, int)> evict = new();
     private ShelfPacker packer = new(FirstAtlasSize, FirstAtlasSize, Gap);
@@ -68,8 +69,7 @@ internal sealed class PictureCache : IDisposable
     /// </summary>
     public bool TryGet(PictureLibrary library, string name, int size, out Texture2D texture, out Rectangle source)
     {
-        size = Math.Clamp(size, 1, MaxSize);
-        if (size > 64) size = Math.Min(MaxSize, (size + 7) / 8 * 8);
+        size = Stepped(size);
         if (size <= MaxPacked && packed.TryGetValue((name, size), out source))
         {
             texture = Atlas;
@@ -89,7 +89,7 @@ internal sealed class PictureCache : IDisposable
             source = default;
             return false;
         }
-        var rgba = PictureRasterizer.Rasterize(picture, size);
+        if (!prepared.Remove((name, size), out var rgba)) rgba = PictureRasterizer.Rasterize(picture, size);
         if (size <= MaxPacked)
         {
             source = Pack(rgba, size);
@@ -102,6 +102,24 @@ internal sealed class PictureCache : IDisposable
         texture = e.Texture;
         source = new Rectangle(0, 0, size, size);
         return true;
+    }
+
+    private static int Stepped(int size)
+    {
+        size = Math.Clamp(size, 1, MaxSize);
+        return size > 64 ? Math.Min(MaxSize, (size + 7) / 8 * 8) : size;
+    }
+
+    /// <summary>
+    /// Rasterises, on the calling thread, the picture that <see cref="TryGet"/> will ask for at this
+    /// size, so that it is then only uploaded: the window's first frame does not wait for it. Never
+    /// called while pictures are drawn.
+    /// </summary>
+    public void Prepare(PictureLibrary library, string name, int size)
+    {
+        size = Stepped(size);
+        if (packed.ContainsKey((name, size)) || large.ContainsKey((name, size)) || prepared.ContainsKey((name, size))) return;
+        if (library.TryGet(name, out var picture)) prepared[(name, size)] = PictureRasterizer.Rasterize(picture, size);
     }
 
     /// <summary>
@@ -216,5 +234,6 @@ internal sealed class PictureCache : IDisposable
         atlas = default;
         packed.Clear();
         corners.Clear();
+        prepared.Clear();
     }
 }

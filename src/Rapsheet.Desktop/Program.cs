@@ -154,11 +154,9 @@ if (options.Headless)
 else
 {
     // Start-up takes the longest of opening the window, building the world and making the sounds,
-    // not their sum. The display is asked for on one core (which also loads the graphics driver),
-    // the world is built on another, and the sounds are made on a third once the world names them.
-    // The start-up scene's frames run with the world, so that the window's first frame already
-    // shows the scene they lead to (the menu).
-    DisplayCheck.Begin();
+    // not their sum: the world is built on another core from here on, and the sounds are made on a
+    // third once the world names them. The start-up scene's frames run with the world, so that the
+    // window's first frame already shows the scene they lead to (the menu).
     // The reminder schedule's first save is the start-up scene's slowest step for its code's first
     // use alone: that code is run once on a spare core meanwhile.
     _ = Task.Run(Rapsheet.Engine.Devices.LocalNotifications.WarmUp);
@@ -187,8 +185,15 @@ else
     }
     using var window = new WindowHost(options);
     window.LoadSound(worldMade.Task);
+    // What the first frame draws (glyphs, pictures) is made on the world's core once the world has
+    // led in, while the window still opens.
+    var firstFrameMade = preparing.ContinueWith(t =>
+    {
+        if (t.IsCompletedSuccessfully && t.Result == 0 && bootFault == null) window.PrepareFirstFrame(world, readOnly ? null : dataDir);
+    }, TaskScheduler.Default);
     var opened = window.Open(readOnly ? null : dataDir);
     var prepared = preparing.GetAwaiter().GetResult();
+    firstFrameMade.GetAwaiter().GetResult();
     if (prepared != 0) return prepared;
     if (bootFault != null) ErrorScreen.Show(world, "The game cannot start", bootFault.Message);
     var clicks = new ScriptedClicks(options.Clicks, options.Drags);
@@ -198,7 +203,6 @@ else
         autoplayer?.BeforeFrame(w);
     };
     if (opened) window.Run(world);
-    DisplayCheck.End();
     if (window.Failure != null)
     {
         Console.Error.WriteLine($"rapsheet: {window.Failure}");

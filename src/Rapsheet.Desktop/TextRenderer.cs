@@ -22,6 +22,9 @@ internal sealed class TextRenderer : IDisposable
 
     private readonly FontFace?[] regular = new FontFace?[Bands.Length];
     private readonly FontFace?[] bold = new FontFace?[Bands.Length];
+    // Sizes made ahead by Prepare, uploaded when first drawn.
+    private readonly Rasterized?[] preparedRegular = new Rasterized?[Bands.Length];
+    private readonly Rasterized?[] preparedBold = new Rasterized?[Bands.Length];
     private readonly List<Line> lines = new();
     private readonly int[] codepoints = Codepoints();
     // The font files as read by .NET (the native loader's own file access fails on some paths, such
@@ -76,17 +79,25 @@ internal sealed class TextRenderer : IDisposable
         return list.Distinct().ToArray();
     }
 
+    private static int BandOf(float pixelSize)
+    {
+        for (var i = 0; i < Bands.Length; i++)
+            if (Bands[i] >= pixelSize * 0.98f) return i;
+        return Bands.Length - 1;
+    }
+
     private unsafe FontFace Face(bool isBold, float pixelSize)
     {
-        var band = Bands.Length - 1;
-        for (var i = 0; i < Bands.Length; i++)
-            if (Bands[i] >= pixelSize * 0.98f) { band = i; break; }
+        var band = BandOf(pixelSize);
         var faces = isBold ? bold : regular;
         if (faces[band] is { } f) return f;
 
         var face = new FontFace();
         var file = isBold ? boldFile : regularFile;
-        if (file.Length == 0 || !LoadOutlined(face, file, Bands[band], codepoints)) face.Font = Raylib.GetFontDefault();
+        var prepared = isBold ? preparedBold : preparedRegular;
+        var made = prepared[band] ?? (file.Length > 0 ? Rasterize(file, Bands[band], codepoints) : null);
+        prepared[band] = null;
+        if (made == null || !Upload(face, made)) face.Font = Raylib.GetFontDefault();
         var pad = face.Font.GlyphPadding;
         for (var i = 0; i < face.Font.GlyphCount; i++)
         {
@@ -102,39 +113,81 @@ internal sealed class TextRenderer : IDisposable
         return face;
     }
 
+    /// <summary>
+    /// Makes, on the calling thread, the glyphs that drawing <paramref name="text"/> at this size will
+    /// need, so that drawing it later only uploads them: the window's first frame does not wait for
+    /// rasterising. Never called while text is being drawn.
+    /// </summary>
+    public void Prepare(string text, float pixelSize, bool isBold)
+    {
+        if (string.IsNullOrEmpty(text) || pixelSize < 1) return;
+        PrepareFace(isBold, pixelSize);
+        if (!isBold && text.Contains("<b>", StringComparison.Ordinal)) PrepareFace(true, pixelSize);
+    }
+
+    private void PrepareFace(bool isBold, float pixelSize)
+    {
+        var band = BandOf(pixelSize);
+        var file = isBold ? boldFile : regularFile;
+        var prepared = isBold ? preparedBold : preparedRegular;
+        if (file.Length == 0 || (isBold ? bold : regular)[band] != null || prepared[band] != null) return;
+        prepared[band] = Rasterize(file, Bands[band], codepoints);
+    }
+
     /// <summary>Room around each glyph in the atlas: the outline grows into it.</summary>
     private const int GlyphPadding = 4;
+
+    /// <summary>A size's glyphs and their atlas (glyphs beside outlines), made in memory and not yet uploaded.</summary>
+    private sealed unsafe class Rasterized
+    {
+        public Raylib_cs.GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public byte[] Pixels = Array.Empty<byte>();
+        public int Size, Count, Width, Height;
+    }
 
     /// <summary>
     /// Rasterises the glyphs at <paramref name="size"/> pixels and packs them into one atlas twice as
     /// wide as the glyphs need: the left half holds the glyphs, the right half the same glyphs grown
     /// by the outline's width (the largest coverage around each pixel), both white to be tinted.
-    /// Everything is made in memory and uploaded once. False when the file gives no glyphs.
+    /// Only memory is touched, so this may run on any thread. Null when the file gives no glyphs.
     /// </summary>
-    private static unsafe bool LoadOutlined(FontFace face, byte[] file, int size, int[] codepoints)
+    private static unsafe Rasterized? Rasterize(byte[] file, int size, int[] codepoints)
     {
         Raylib_cs.GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cp = codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, size, cp, codepoints.Length, FontType.Default);
-        if (glyphs == null) return false;
+        if (glyphs == null) return null;
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
         int w = atlas.Width, h = atlas.Height;
         var width = Math.Clamp((int)MathF.Round(size * 0.06f), 1, GlyphPadding);
         var pixels = Outlined(new ReadOnlySpan<byte>(atlas.Data, w * h * 2), w, h, width);
         Raylib.UnloadImage(atlas);
+        return new Rasterized { Glyphs = glyphs, Recs = recs, Pixels = pixels, Size = size, Count = codepoints.Length, Width = w, Height = h };
+    }
+
+    private static unsafe void Release(Rasterized made)
+    {
+        Raylib.UnloadFontData(made.Glyphs, made.Count);
+        Raylib.MemFree(made.Recs);
+    }
+
+    /// <summary>Uploads the atlas (the window's thread) and makes the font of it; false, with nothing kept, when that fails.</summary>
+    private static unsafe bool Upload(FontFace face, Rasterized made)
+    {
         Texture2D texture;
-        fixed (byte* p = pixels)
-            texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = 2 * w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
-        face.Font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        fixed (byte* p = made.Pixels)
+            texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = 2 * made.Width, Height = made.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        face.Font = new Font { BaseSize = made.Size, GlyphCount = made.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = made.Recs, Glyphs = made.Glyphs };
         if (texture.Id == 0)
         {
             Raylib.UnloadFont(face.Font);
             return false;
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        face.OutlineShift = w;
+        face.OutlineShift = made.Width;
         return true;
     }
 
@@ -159,8 +212,8 @@ internal sealed class TextRenderer : IDisposable
                 MaxInto(dst[..^s], src[s..]);
             }
         }
-        var combined = Scratch(ref outlineScratch, 2 * w * h * 2);
-        var pairs = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(combined.AsSpan(0, 2 * w * h * 2));
+        var combined = new byte[2 * w * h * 2];
+        var pairs = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(combined.AsSpan());
         var row = new byte[w];
         for (var y = 0; y < h; y++)
         {
@@ -191,7 +244,8 @@ internal sealed class TextRenderer : IDisposable
             if (src[i] > dst[i]) dst[i] = src[i];
     }
 
-    private static byte[] outlineScratch = Array.Empty<byte>(), alphaScratch = Array.Empty<byte>(), grownScratch = Array.Empty<byte>();
+    // Kept between atlases: text that grows through the size bands makes one after another.
+    private static byte[] alphaScratch = Array.Empty<byte>(), grownScratch = Array.Empty<byte>();
 
     private static byte[] Scratch(ref byte[] buffer, int length)
     {
@@ -362,6 +416,12 @@ internal sealed class TextRenderer : IDisposable
             {
                 if (faces[i] is { } f && f.Font.Texture.Id != builtIn) Raylib.UnloadFont(f.Font);
                 faces[i] = null;
+            }
+        foreach (var prepared in new[] { preparedRegular, preparedBold })
+            for (var i = 0; i < prepared.Length; i++)
+            {
+                if (prepared[i] is { } made) Release(made);
+                prepared[i] = null;
             }
     }
 }

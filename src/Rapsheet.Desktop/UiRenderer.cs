@@ -27,6 +27,8 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     private float scale;
     private int windowWidth;
     private int windowHeight;
+    // Set while Prepare walks the widgets: says when to stop; nothing is drawn meanwhile.
+    private Func<bool>? preparing;
 
     public UiRenderer(TextRenderer text)
     {
@@ -66,6 +68,34 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         }
     }
 
+    /// <summary>
+    /// Walks the canvases as <see cref="Draw"/> would at this size and makes the glyphs and pictures
+    /// they will ask for, on the calling thread and without drawing, until <paramref name="enough"/>
+    /// says so: the window's first frame then only uploads them. Never called while drawing.
+    /// </summary>
+    public void Prepare(World world, int width, int height, Func<bool> enough)
+    {
+        this.world = world;
+        var window = new Vector2(width, height);
+        scale = Canvas.ScaleFor(window);
+        var canvasSize = Canvas.SizeFor(window);
+        windowWidth = width;
+        windowHeight = height;
+        preparing = enough;
+        try
+        {
+            Canvas.CollectInDrawOrder(world, canvases);
+            foreach (var c in canvases)
+                WidgetWalker.Walk(c.Entity, new UiRect(0, 0, canvasSize.X, canvasSize.Y), UiMapping.Identity, this);
+        }
+        finally
+        {
+            preparing = null;
+            clips.Clear();
+            clipper.Clear();
+        }
+    }
+
     bool IWidgetVisitor.Enter(in WidgetNode node)
     {
         var w = node.Widget;
@@ -90,6 +120,11 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     private void DrawLabel(Label label, Rectangle r, float treeScale)
     {
         var size = label.FontSize * scale * MathF.Abs(treeScale);
+        if (preparing != null)
+        {
+            if (!preparing()) text.Prepare(label.Text, size, label.Bold);
+            return;
+        }
         text.Draw(label.Text, r, size, SceneRenderer.ToRl(label.Color), label.Alignment, label.Bold, label.Outline, label.WordWrap);
     }
 
@@ -105,6 +140,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         }
         if (string.IsNullOrEmpty(img.Picture))
         {
+            if (preparing != null) return;
             // Corners and rims grow with a scaled tree; the painter keeps them within the rectangle.
             panels.Draw(r, img.CornerRadius * scale * treeScale, img.BorderWidth * scale * treeScale, color);
         }
@@ -119,6 +155,11 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         if (side < 1) return;
         var x = MathF.Round(r.X + (r.Width - side) / 2);
         var y = MathF.Round(r.Y + (r.Height - side) / 2);
+        if (preparing != null)
+        {
+            if (!preparing()) pictures.Prepare(world.Pictures, name, side);
+            return;
+        }
         if (pictures.TryGet(world.Pictures, name, side, out var texture, out var source))
         {
             clipper.Draw(texture, source, new Rectangle(x, y, side, side), color);

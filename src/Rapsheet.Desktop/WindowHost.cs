@@ -29,12 +29,14 @@ internal sealed class WindowHost : IDisposable
     private double placementChangedAt;
     private bool keepPlacement;
     private Task? soundLoaded;
+    private volatile bool opened;
 
     public WindowHost(Options options)
     {
         this.options = options;
         ui = new UiRenderer(text);
         stats = new FrameStats(options.Frames ?? 4096);
+        text.Load(Path.Combine(AppContext.BaseDirectory, "Fonts"));
         // The libraries' own messages would mix into the figures and reports on the terminal; the
         // game logs what the player needs to know (no sound device, say) itself. Set before the
         // sound device opens, which it may do on another core while the window opens.
@@ -59,17 +61,16 @@ internal sealed class WindowHost : IDisposable
     public bool Open(string? dataDirectory)
     {
         this.dataDirectory = dataDirectory;
-        // A scripted run (--frames) neither takes nor leaves the player's window place.
-        keepPlacement = options.Frames == null && dataDirectory != null;
-        var saved = keepPlacement ? WindowPlacement.Load(dataDirectory!) : null;
-        var (width, height) = saved is { } p && !options.SizeGiven ? (p.Width, p.Height) : (options.Width, options.Height);
+        var (width, height, saved, keep) = Plan(dataDirectory);
+        keepPlacement = keep;
         // No vertical sync: the loop paces itself to the game's target frame rate instead. On a
         // scaled display the picture has the display's own pixels.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.SmoothEdges ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(Math.Max(width, Options.MinWidth), Math.Max(height, Options.MinHeight), "Rapsheet");
+        Raylib.InitWindow(width, height, "Rapsheet");
         if (!Raylib.IsWindowReady())
         {
             Failure = "the window could not be opened: the game needs OpenGL 3.3 from the graphics driver";
+            opened = true;
             return false;
         }
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
@@ -78,8 +79,32 @@ internal sealed class WindowHost : IDisposable
         input.Attach();
         Raylib.SetTargetFPS(60);
         scene.Load();
-        text.Load(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        opened = true;
         return true;
+    }
+
+    /// <summary>
+    /// The size the window opens at: as it was left (unless --size says otherwise), and at least the
+    /// smallest; where it was left, and whether this run keeps its place at all.
+    /// </summary>
+    private (int Width, int Height, WindowPlacement? Saved, bool Keep) Plan(string? dataDirectory)
+    {
+        // A scripted run (--frames) neither takes nor leaves the player's window place.
+        var keep = options.Frames == null && dataDirectory != null;
+        var saved = keep ? WindowPlacement.Load(dataDirectory!) : null;
+        var (width, height) = saved is { } p && !options.SizeGiven ? (p.Width, p.Height) : (options.Width, options.Height);
+        return (Math.Max(width, Options.MinWidth), Math.Max(height, Options.MinHeight), saved, keep);
+    }
+
+    /// <summary>
+    /// Makes the glyphs and pictures of <paramref name="world"/>'s first frame at the size the window
+    /// is opening at, on the calling thread, while the window opens (it stops once it has): the first
+    /// frame then only uploads them. Before <see cref="Run"/>, never beside it.
+    /// </summary>
+    public void PrepareFirstFrame(World world, string? dataDirectory)
+    {
+        var (width, height, _, _) = Plan(dataDirectory);
+        ui.Prepare(world, width, height, () => opened);
     }
 
     /// <summary>Plays <paramref name="world"/> in the open window until it closes or the frames given run out.</summary>

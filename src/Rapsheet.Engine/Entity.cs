@@ -12,6 +12,9 @@ public sealed class Entity
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // Active itself and under active ancestors, kept up by every switch and every move in the
+    // hierarchy: asked for by every hook of every component, every frame.
+    private bool activeInTree = true;
     private int layer;
 
     internal Entity(Scene scene, string name)
@@ -51,6 +54,12 @@ public sealed class Entity
     /// <summary>False once the entity has been destroyed (at the end of the frame it was destroyed in).</summary>
     public bool IsAlive { get; private set; } = true;
 
+    /// <summary>Counts every component added, removed or destroyed: caches of what the components are follow it.</summary>
+    internal int ComponentChanges;
+
+    /// <summary>The widget walks' cache of this entity's role (see <see cref="Widgets.WidgetRole.Of"/>).</summary>
+    internal Widgets.WidgetRole Role;
+
     /// <summary>Set for an entity made by a scene's pool.</summary>
     internal PooledEntity? Pooled;
 
@@ -59,16 +68,7 @@ public sealed class Entity
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            if (!IsAlive) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.Entity.activeSelf) return false;
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => activeInTree && IsAlive;
 
     /// <summary>The template whose content this stand-in still waits for (a child marked "later").</summary>
     internal Templates.Template? LaterContent;
@@ -93,12 +93,13 @@ public sealed class Entity
         // A stand-in never shows empty: its content is made before it is switched on.
         if (active && LaterContent != null) BuildLaterContent();
         if (activeSelf == active) return;
-        // The states before the switch go on the world's shared list; a handler's own switch works
-        // past this call's part of it and takes its part off again before this one goes on.
+        // The entities whose activity the switch changes go on the world's shared list with their
+        // state before it; a handler's own switch works past this call's part of it and takes its
+        // part off again before this one goes on. Each is told if it still differs when its turn comes.
         var states = World.ActiveStates;
         var from = states.Count;
-        CollectActiveStates(this, states);
         activeSelf = active;
+        SpreadActivity(this, Transform.Parent?.Entity.activeInTree ?? true, states);
         for (var i = from; i < states.Count; i++)
         {
             var (e, was) = states[i];
@@ -140,10 +141,15 @@ public sealed class Entity
             return;
         }
         components.Add(c);
+        ComponentChanges++;
         World.Register(c);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        ComponentChanges++;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -238,10 +244,18 @@ public sealed class Entity
 
     internal void MarkDead() => IsAlive = false;
 
-    private static void CollectActiveStates(Entity e, List<(Entity, bool)> into)
+    /// <summary>The entity was switched or moved in the hierarchy: it and what is below it take their new activity.</summary>
+    internal void RefreshActivity() => SpreadActivity(this, Transform.Parent?.Entity.activeInTree ?? true, null);
+
+    /// <summary>Depth first, parents before children: each entity whose activity changes, with its state before, into <paramref name="changed"/>.</summary>
+    private static void SpreadActivity(Entity e, bool parentActive, List<(Entity, bool)>? changed)
     {
-        into.Add((e, e.ActiveInHierarchy));
-        foreach (var child in e.Transform.Children) CollectActiveStates(child.Entity, into);
+        var now = parentActive && e.activeSelf;
+        // Below an entity whose activity stays, nothing changes either.
+        if (now == e.activeInTree) return;
+        changed?.Add((e, e.ActiveInHierarchy));
+        e.activeInTree = now;
+        foreach (var child in e.Transform.Children) SpreadActivity(child.Entity, now, changed);
     }
 
     private void NotifyActiveChanged(bool now)

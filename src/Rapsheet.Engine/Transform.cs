@@ -23,8 +23,22 @@ public sealed class Transform
     private readonly World world;
 
     // Colliders on this entity: a change of pose is reported to the physics, once until it follows it.
-    internal int ColliderCount;
+    private int colliderCount;
+    // Colliders on this transform and everything below it: a move skips the subtrees that have none
+    // and are dirty already.
+    private int collidersInTree;
     internal bool PhysicsQueued;
+
+    internal int ColliderCount
+    {
+        get => colliderCount;
+        set
+        {
+            var change = value - colliderCount;
+            colliderCount = value;
+            for (var t = this; t != null; t = t.parent) t.collidersInTree += change;
+        }
+    }
 
     internal Transform(Entity entity)
     {
@@ -38,8 +52,11 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Bumped on every change of this transform or an ancestor; colliders use it to notice moves.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Bumped on every change of this transform, and of an ancestor unless nothing below that ancestor
+    /// carries a collider and this transform was dirty already; colliders use it to notice moves.
+    /// </summary>
+    internal int Version { get; private set; }
 
     public Vector3 LocalPosition
     {
@@ -147,10 +164,18 @@ public sealed class Transform
 
         var scene = Entity.Scene;
         if (parent == null) scene.RemoveRoot(Entity);
-        else parent.children.Remove(this);
+        else
+        {
+            parent.children.Remove(this);
+            parent.CountCollidersAbove(-collidersInTree);
+        }
         parent = newParent;
         if (newParent == null) scene.AddRoot(Entity);
-        else newParent.children.Add(this);
+        else
+        {
+            newParent.children.Add(this);
+            newParent.CountCollidersAbove(collidersInTree);
+        }
 
         if (keepWorld)
         {
@@ -168,6 +193,7 @@ public sealed class Transform
                 localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
+        Entity.RefreshActivity();
         MarkDirty();
         Entity.World.OnReparented(Entity);
     }
@@ -228,23 +254,40 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        parent?.children.Remove(this);
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent.CountCollidersAbove(-collidersInTree);
         parent = null;
+    }
+
+    /// <summary>Colliders joined or left the tree below this transform: this one and its ancestors count them.</summary>
+    private void CountCollidersAbove(int change)
+    {
+        if (change == 0) return;
+        for (var t = this; t != null; t = t.parent) t.collidersInTree += change;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private void MarkDirty()
     {
-        // Every descendant's version moves too, even when already dirty: colliders watch versions to see what moved.
         Version++;
         dirty = true;
-        if (ColliderCount > 0 && !PhysicsQueued)
+        if (colliderCount > 0 && !PhysicsQueued)
         {
             PhysicsQueued = true;
             world.Physics.NoteMoved(this);
         }
-        foreach (var c in children) c.MarkDirty();
+        // Below a dirty transform everything is dirty too (a refresh cleans a transform and its
+        // ancestors, never what is below it), so such a subtree is visited again only for the
+        // colliders in it: their versions must move for the physics to see the move. A figure's hand
+        // is set twice a frame (position, then rotation), and the second touches the hand alone,
+        // not the weapons in it.
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.dirty || c.collidersInTree > 0) c.MarkDirty();
+        }
     }
 
     private void Refresh()

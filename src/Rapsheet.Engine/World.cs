@@ -419,6 +419,7 @@ public sealed class World
     {
         SendDisable(c);
         c.IsDestroyed = true;
+        c.Entity.ComponentChanges++;
         anyDestroyed = true;
         if (c.Awoken) SafeCall(c, static x => x.OnDestroy());
         ComponentRemoved?.Invoke(c);

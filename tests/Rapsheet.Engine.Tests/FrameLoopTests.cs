@@ -221,6 +221,43 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Activity_in_the_hierarchy_follows_every_switch_and_every_move()
+    {
+        var world = new World();
+        var scene = world.ActiveScene;
+        var top = scene.CreateEntity("top");
+        var mid = scene.CreateEntity("mid");
+        var leaf = scene.CreateEntity("leaf");
+        var other = scene.CreateEntity("other");
+        mid.Transform.SetParent(top.Transform);
+        leaf.Transform.SetParent(mid.Transform);
+        var steps = new (Action Step, bool Mid, bool Leaf)[]
+        {
+            (() => top.SetActive(false), false, false),
+            (() => leaf.SetActive(false), false, false),
+            (() => top.SetActive(true), true, false),
+            (() => leaf.SetActive(true), true, true),
+            (() => other.SetActive(false), true, true),
+            (() => mid.Transform.SetParent(other.Transform), false, false),
+            (() => leaf.Transform.SetParent(top.Transform), false, true),
+            (() => other.SetActive(true), true, true),
+            (() => mid.Transform.SetParent(top.Transform), true, true),
+            (() => top.SetActive(false), false, false),
+            // Under a parent that is on itself but below one that is off.
+            (() => leaf.Transform.SetParent(mid.Transform), false, false),
+            (() => mid.Transform.SetParent(null), true, true),
+        };
+        for (var i = 0; i < steps.Length; i++)
+        {
+            steps[i].Step();
+            Assert.True((steps[i].Mid, steps[i].Leaf) == (mid.ActiveInHierarchy, leaf.ActiveInHierarchy), $"after step {i}");
+        }
+        world.ActiveScene.Destroy(leaf);
+        world.Tick(1 / 60f);
+        Assert.False(leaf.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Destroy_happens_at_the_end_of_the_frame_or_after_its_delay()
     {
         var world = new World();

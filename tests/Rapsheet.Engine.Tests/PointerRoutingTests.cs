@@ -36,6 +36,33 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void Hit_tests_follow_the_components_a_widget_gains_and_loses()
+    {
+        // The walk keeps what it learnt of each entity's components between frames: a change must reach it.
+        var ui = new UiFixture();
+        var panel = ui.Add("Panel", size: new Vector2(400, 400)).Entity;
+        var centre = new Vector2(960, 540);
+        string? Hit()
+        {
+            ui.Step();
+            return ui.World.Pointer.HitTest(centre)?.Name;
+        }
+
+        Assert.Null(Hit());
+        var handler = panel.AddComponent<Recorder>();
+        Assert.Equal("Panel", Hit());
+        ui.World.DestroyComponent(handler);
+        Assert.Null(Hit());
+        panel.AddComponent<Image>().RaycastTarget = true;
+        Assert.Equal("Panel", Hit());
+        // A world-anchored tree is a root of its own, and takes no presses.
+        var anchor = panel.AddComponent<WorldAnchor>();
+        Assert.Null(Hit());
+        ui.World.DestroyComponent(anchor);
+        Assert.Equal("Panel", Hit());
+    }
+
+    [Fact]
     public void Up_goes_to_the_widget_that_took_down_and_a_click_needs_the_release_over_it()
     {
         var ui = new UiFixture(1280, 720);

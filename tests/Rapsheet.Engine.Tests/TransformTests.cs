@@ -89,4 +89,54 @@ public class TransformTests
         Near(p, e.Transform.InverseTransformPoint(e.Transform.TransformPoint(p)));
         Near(e.Transform.Forward, e.Transform.TransformDirection(Vector3.UnitZ));
     }
+
+    [Fact]
+    public void Moves_reach_everything_below_a_subtree_that_was_not_read_since_its_last_move()
+    {
+        // Each move comes before any read, so everything below the roots is still dirty from the one
+        // before: what lies below must follow all the same, colliders included, however the tree
+        // was put together.
+        var world = new World();
+        var scene = world.ActiveScene;
+        var root = scene.CreateEntity("root");
+        var arm = scene.CreateEntity("arm");
+        arm.Transform.SetParent(root.Transform, keepWorld: false);
+        var hand = scene.CreateEntity("hand");
+        hand.Transform.SetParent(arm.Transform, keepWorld: false);
+        hand.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var ball = scene.CreateEntity("ball");
+        ball.Transform.SetParent(arm.Transform, keepWorld: false);
+        ball.Transform.LocalPosition = new Vector3(0, 1, 0);
+        ball.AddComponent<Rapsheet.Engine.Physics.SphereCollider>().Radius = 0.5f;
+
+        bool HitsBallAt(Vector3 p) =>
+            world.Physics.Raycast(p + new Vector3(0, 10, 0), -Vector3.UnitY, out var hit) && hit.Collider.Entity == ball;
+
+        root.Transform.Position = new Vector3(5, 0, 0);
+        root.Transform.Position = new Vector3(10, 0, 0);
+        Near(new Vector3(10, 0, 1), hand.Transform.Position);
+        Assert.True(HitsBallAt(new Vector3(10, 1, 0)));
+
+        // The arm, collider and all, moves below another root, which is then moved twice unread: the
+        // collider's version, which the physics watches, moves each time.
+        var other = scene.CreateEntity("other");
+        var shoulder = scene.CreateEntity("shoulder");
+        shoulder.Transform.SetParent(other.Transform, keepWorld: false);
+        arm.Transform.SetParent(shoulder.Transform, keepWorld: false);
+        other.Transform.Position = new Vector3(0, 0, 20);
+        var version = ball.Transform.Version;
+        other.Transform.Position = new Vector3(0, 0, 30);
+        Assert.NotEqual(version, ball.Transform.Version);
+        Assert.True(HitsBallAt(new Vector3(0, 1, 30)));
+        root.Transform.Position = new Vector3(-10, 0, 0);
+        root.Transform.Position = new Vector3(-20, 0, 0);
+        Assert.True(HitsBallAt(new Vector3(0, 1, 30)));
+        Near(new Vector3(0, 0, 31), hand.Transform.Position);
+
+        // Once the collider is gone, a move still reaches the rest.
+        ball.Transform.SetParent(null, keepWorld: true);
+        other.Transform.Position = new Vector3(0, 0, 40);
+        other.Transform.Position = new Vector3(0, 0, 50);
+        Near(new Vector3(0, 0, 51), hand.Transform.Position);
+    }
 }

@@ -208,7 +208,7 @@ public sealed class PointerRouter : IWidgetVisitor
 
     bool IWidgetVisitor.Enter(in WidgetNode node)
     {
-        if (node.Widget is not { Enabled: true }) return true;
+        if (node.Widget is not { Enabled: true } || !WidgetRole.Of(node.Entity).MayTakePointer) return true;
         foreach (var c in node.Entity.Components)
         {
             if (!c.Enabled) continue;

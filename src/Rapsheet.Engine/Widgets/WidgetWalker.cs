@@ -22,8 +22,9 @@ public static class WidgetWalker
     private static void Visit(Entity e, UiRect parentLayout, UiMapping parentMapping, UiRect clip, bool clipped, IWidgetVisitor visitor, bool isRoot)
     {
         if (!e.ActiveSelf || !e.IsAlive) return;
-        if (!isRoot && (e.GetComponent<Canvas>() != null || e.GetComponent<WorldAnchor>() != null)) return;
-        var w = e.GetComponent<Widget>();
+        ref readonly var role = ref WidgetRole.Of(e);
+        if (!isRoot && role.OwnRoot) return;
+        var w = role.Widget;
         UiRect layout;
         UiMapping mapping;
         if (w != null)

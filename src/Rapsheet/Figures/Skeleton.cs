@@ -43,8 +43,9 @@ public static class Skeleton
     {
         for (var i = 0; i < BoneCount; i++)
         {
-            var offset = i == 0 ? Offset[0] + pose.HipsOffset : Offset[i];
-            var local = Matrix4x4.CreateFromQuaternion(pose.Rotations[i]) * Matrix4x4.CreateTranslation(offset);
+            // The turn, then the shift to the joint: a rotation matrix with the offset as its translation.
+            var local = Matrix4x4.CreateFromQuaternion(pose.Rotations[i]);
+            local.Translation = i == 0 ? Offset[0] + pose.HipsOffset : Offset[i];
             into[i] = Parent[i] < 0 ? local : local * into[Parent[i]];
         }
     }
