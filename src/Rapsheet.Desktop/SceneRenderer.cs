@@ -19,12 +19,14 @@ namespace Rapsheet.Desktop;
 internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 {
     private ShapeBatches opaque = null!;
+    private ShapeBatches flatBoxes = null!;
     private ShapeBatches clear = null!;
     private ShapeBatches casters = null!;
     private InstanceBatch discs = null!;
     private InstanceBatch sprites = null!;
     private InstanceBatch glows = null!;
     private SceneShader solidShader = null!;
+    private SceneShader flatShader = null!;
     private SceneShader casterShader = null!;
     private SceneShader discShader = null!;
     private SceneShader spriteShader = null!;
@@ -40,7 +42,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private readonly ParticleSorter sorter = new();
     private readonly MergedMeshes merged = new();
     private Vector3 eye, eyeRight, eyeUp, eyeForward, sun;
-    private float pixelsPerUnit, nearClip;
+    private float pixelsPerUnit, nearClip, fogStart, fogFlat;
     private BlobShadow? emitting;
     private SceneUniforms uniforms;
 
@@ -68,12 +70,14 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     public void Load()
     {
         opaque = new ShapeBatches(256);
+        flatBoxes = new ShapeBatches(256, boxesOnly: true);
         clear = new ShapeBatches(16);
         casters = new ShapeBatches(128, silhouettes: true);
         discs = new InstanceBatch(MeshData.Build(PrimitiveShape.Plane), 128);
         sprites = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
         glows = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
         solidShader = new SceneShader(Shaders.SolidVertex, Shaders.ColorFragment);
+        flatShader = new SceneShader(Shaders.FlatSolidVertex, Shaders.FlatColorFragment);
         casterShader = new SceneShader(Shaders.CasterVertex, Shaders.ShadowFragment);
         discShader = new SceneShader(Shaders.DiscVertex, Shaders.DiscFragment);
         spriteShader = new SceneShader(Shaders.SpriteVertex, Shaders.SpriteFragment);
@@ -110,7 +114,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 
     private void Collect(World world)
     {
-        opaque.Clear(); clear.Clear(); casters.Clear();
+        opaque.Clear(); flatBoxes.Clear(); clear.Clear(); casters.Clear();
         discs.Clear(); sprites.Clear(); glows.Clear();
         sorter.Clear();
 
@@ -174,8 +178,10 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         var solid = color.A >= 0.999f;
         if (frustum.Visible(centre, radius))
         {
-            var detail = Detail(shape, centre, radius);
-            (solid ? opaque : clear).Add(shape, detail, world, color, new Vector4(lit ? 1 : 0, 0, 0, 0));
+            var parameters = new Vector4(lit ? 1 : 0, 0, 0, 0);
+            if (!solid) clear.Add(shape, shape == PrimitiveShape.Box ? ShapeBatches.WholeBox : Detail(shape, centre, radius), world, color, parameters);
+            else if (shape != PrimitiveShape.Box) opaque.Add(shape, Detail(shape, centre, radius), world, color, parameters);
+            else (FlatInFog(centre, radius) ? flatBoxes : opaque).Add(shape, Half(world, eye - centre), world, color, parameters);
         }
         // Glowing, see-through and flat things cast nothing; nor do badges, patches and trims, thin
         // plates that lie on a bigger part whose shadow already covers theirs.
@@ -191,8 +197,27 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         // not need a smooth outline either: one level coarser than the shape itself.
         var pixels = PixelRadius(onGround, radius);
         if (pixels < MinCasterPixels) return;
-        var coarse = MeshData.IsRound(shape) ? Math.Max(0, MeshData.DetailFor(pixels) - 1) : 0;
-        casters.Add(shape, coarse, world, color, new Vector4(shadow.Opacity, 0, 0, ground + ShadowLift));
+        // Of a box, the faces toward the sun alone cover its shadow.
+        var variant = shape == PrimitiveShape.Box ? Half(world, -sun) : MeshData.IsRound(shape) ? Math.Max(0, MeshData.DetailFor(pixels) - 1) : 0;
+        casters.Add(shape, variant, world, color, new Vector4(shadow.Opacity, 0, 0, ground + ShadowLift));
+    }
+
+    /// <summary>The half of a box that faces <paramref name="toward"/> (the rest is culled), or the whole box.</summary>
+    private static int Half(in Matrix4x4 world, Vector3 toward)
+    {
+        var half = MeshData.BoxHalfToward(world, toward);
+        return half >= 0 ? half : ShapeBatches.WholeBox;
+    }
+
+    /// <summary>
+    /// Whether the fog is the same, near enough, all over a shape: it lies wholly before the fog
+    /// starts, or it is too small for the fog to change across it by a shade.
+    /// </summary>
+    private bool FlatInFog(Vector3 centre, float radius)
+    {
+        if (radius <= fogFlat) return true;
+        var clearOfFog = fogStart - radius;
+        return clearOfFog > 0 && Vector3.DistanceSquared(centre, eye) <= clearOfFog * clearOfFog;
     }
 
     private int Detail(PrimitiveShape shape, Vector3 centre, float radius) =>
@@ -210,6 +235,8 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        flatShader.Use(uniforms);
+        v += flatBoxes.Draw();
         solidShader.Use(uniforms);
         v += opaque.Draw();
         v += merged.Draw();
@@ -245,7 +272,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
         VerticesDrawn = v;
-        InstancesDrawn = opaque.Count + merged.Count + clear.Count + casters.Count + discs.Count + sprites.Count + glows.Count;
+        InstancesDrawn = opaque.Count + flatBoxes.Count + merged.Count + clear.Count + casters.Count + discs.Count + sprites.Count + glows.Count;
     }
 
     private void SetUniforms(Camera cam, Matrix4x4 viewProj)
@@ -265,6 +292,9 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
             FogRange = new Vector2(cam.FarClip * 0.35f, cam.FarClip),
         };
         sun = ShadowDirection(dir);
+        fogStart = uniforms.FogRange.X;
+        // The fog darkens by the square of how far into its range a point is: at most a shade (1/255) over this radius.
+        fogFlat = (uniforms.FogRange.Y - uniforms.FogRange.X) / 255f / 4f;
     }
 
     /// <summary>
@@ -343,12 +373,14 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     public void Dispose()
     {
         opaque?.Dispose();
+        flatBoxes?.Dispose();
         clear?.Dispose();
         casters?.Dispose();
         discs?.Dispose();
         sprites?.Dispose();
         glows?.Dispose();
         solidShader?.Dispose();
+        flatShader?.Dispose();
         casterShader?.Dispose();
         discShader?.Dispose();
         spriteShader?.Dispose();

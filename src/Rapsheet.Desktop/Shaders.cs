@@ -4,7 +4,9 @@ namespace Rapsheet.Desktop;
 /// GLSL 330 sources of the game's shaders. The scene's shaders share one instance layout: the
 /// shape's position and normal, then per instance a model matrix, a colour and four parameters.
 /// Software drivers pay for every fragment, so the per-pixel work is kept to a colour write and the
-/// light is worked out per vertex (the shapes are low-poly, where that looks the same).
+/// light is worked out per vertex (the shapes are low-poly, where that looks the same). They also pay
+/// for every value a triangle hands on to its pixels: what is the same all over an instance (a
+/// shadow's darkness, a particle's colour) is passed flat, uninterpolated.
 /// </summary>
 internal static class Shaders
 {
@@ -24,14 +26,22 @@ internal static class Shaders
     /// ground tint on the ambient so no face is black, and distance fog into the background colour.
     /// Normals are corrected for non-uniform scale by dividing by the squared axis scales.
     /// </summary>
-    public const string SolidVertex = InstanceInputs + """
+    public const string SolidVertex = InstanceInputs + SolidBody;
+
+    /// <summary>
+    /// The same for shapes with flat faces (boxes) out of the fog's reach: a face's corners share its
+    /// normal, so its colour is the same at every corner and needs no interpolating.
+    /// </summary>
+    public const string FlatSolidVertex = InstanceInputs + "flat " + SolidBody;
+
+    private const string SolidBody = """
+        out vec4 fragColor;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform float ambient;
         uniform vec3 cameraPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        out vec4 fragColor;
         void main()
         {
             vec4 world = inModel * vec4(inPosition, 1.0);
@@ -58,6 +68,13 @@ internal static class Shaders
         void main() { finalColor = fragColor; }
         """;
 
+    public const string FlatColorFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     /// <summary>
     /// A shadow caster flattened onto its ground (params.w) along the sun: every point slides down the
     /// light's direction until it meets the ground (params.w, already lifted over the floor's
@@ -65,7 +82,7 @@ internal static class Shaders
     /// </summary>
     public const string CasterVertex = InstanceInputs + """
         uniform vec3 lightDir;
-        out float darkness;
+        flat out float darkness;
         void main()
         {
             vec4 world = inModel * vec4(inPosition, 1.0);
@@ -80,7 +97,7 @@ internal static class Shaders
     /// <summary>Shadows darken what lies under them: black at their darkness, blended over the picture.</summary>
     public const string ShadowFragment = """
         #version 330
-        in float darkness;
+        flat in float darkness;
         out vec4 finalColor;
         void main() { finalColor = vec4(0.0, 0.0, 0.0, darkness); }
         """;
@@ -88,7 +105,7 @@ internal static class Shaders
     /// <summary>A soft disc on the ground (blob shadows), darkest in the middle.</summary>
     public const string DiscVertex = InstanceInputs + """
         out vec2 local;
-        out float darkness;
+        flat out float darkness;
         void main()
         {
             local = inPosition.xz * 2.0;
@@ -100,7 +117,7 @@ internal static class Shaders
     public const string DiscFragment = """
         #version 330
         in vec2 local;
-        in float darkness;
+        flat in float darkness;
         out vec4 finalColor;
         void main()
         {
@@ -112,8 +129,8 @@ internal static class Shaders
     /// <summary>Soft round particles; params.z brightens the core of glowing ones.</summary>
     public const string SpriteVertex = InstanceInputs + """
         out vec2 local;
-        out vec4 fragColor;
-        out float core;
+        flat out vec4 fragColor;
+        flat out float core;
         void main()
         {
             local = inPosition.xy * 2.0;
@@ -126,8 +143,8 @@ internal static class Shaders
     public const string SpriteFragment = """
         #version 330
         in vec2 local;
-        in vec4 fragColor;
-        in float core;
+        flat in vec4 fragColor;
+        flat in float core;
         out vec4 finalColor;
         void main()
         {

@@ -102,13 +102,47 @@ internal static class MeshData
         public Mesh ToArray() => new(data.ToArray(), indices.ToArray());
     }
 
-    private static Mesh Box(bool weld)
+    private static Mesh Box(bool weld) => BoxFaces(weld, half: -1);
+
+    /// <summary>
+    /// Of a box seen from any point or direction, at most one face of each pair of opposite faces
+    /// looks toward the viewer; the others are culled. A box half is those three faces alone, one per
+    /// axis: bit 0 of <paramref name="half"/> picks +x over −x, bit 1 +y over −y, bit 2 +z over −z.
+    /// Half the triangles of a whole box, the same pixels.
+    /// </summary>
+    public static Mesh BoxHalf(int half, bool weld) => BoxFaces(weld, half);
+
+    /// <summary>Box halves: one for each choice of a face per axis.</summary>
+    public const int BoxHalves = 8;
+
+    /// <summary>
+    /// The box half of a unit box placed by <paramref name="world"/> (row vectors) whose faces look
+    /// toward <paramref name="toward"/>: from the box's centre to the viewer, or against the light for
+    /// a directional one. Every face that looks that way is in it. −1 for a mirrored or flattened
+    /// placement, whose faces turn the other way round: draw the whole box.
+    /// </summary>
+    public static int BoxHalfToward(in Matrix4x4 world, Vector3 toward)
+    {
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        var az = new Vector3(world.M31, world.M32, world.M33);
+        // The face normals as placed (the rows of the inverse times the determinant).
+        var nx = Vector3.Cross(ay, az);
+        var ny = Vector3.Cross(az, ax);
+        var nz = Vector3.Cross(ax, ay);
+        if (!(Vector3.Dot(ax, nx) > 0)) return -1;
+        return (Vector3.Dot(toward, nx) > 0 ? 1 : 0) | (Vector3.Dot(toward, ny) > 0 ? 2 : 0) | (Vector3.Dot(toward, nz) > 0 ? 4 : 0);
+    }
+
+    /// <param name="half">The faces to keep (see <see cref="BoxHalf"/>), or −1 for all six.</param>
+    private static Mesh BoxFaces(bool weld, int half)
     {
         var w = new Writer(weld);
         const float h = 0.5f;
         for (var axis = 0; axis < 3; axis++)
             for (var sign = -1; sign <= 1; sign += 2)
             {
+                if (half >= 0 && ((half >> axis) & 1) != (sign > 0 ? 1 : 0)) continue;
                 var n = Vector3.Zero;
                 n[axis] = sign;
                 var u = Vector3.Zero; u[(axis + 1) % 3] = h;

@@ -3,28 +3,46 @@ using EngineColor = Rapsheet.Engine.Color;
 
 namespace Rapsheet.Desktop.Rendering;
 
-/// <summary>One instanced batch for every shape and level of detail, drawn together by one shader.</summary>
+/// <summary>
+/// One instanced batch for every variant of every shape, drawn together by one shader: the levels
+/// of detail of the round shapes, and for boxes the eight box halves and the whole box.
+/// </summary>
 internal sealed class ShapeBatches : IDisposable
 {
     public const int ShapeCount = 7;
-    private readonly InstanceBatch[] batches = new InstanceBatch[ShapeCount * MeshData.DetailLevels];
+    /// <summary>The whole box's variant; 0–7 are its halves.</summary>
+    public const int WholeBox = MeshData.BoxHalves;
+
+    private readonly InstanceBatch[] batches;
+    private readonly int[] first = new int[ShapeCount];
 
     /// <param name="silhouettes">Meshes with shared corners and no normals (for shadows).</param>
-    public ShapeBatches(int capacity, bool silhouettes = false)
+    /// <param name="boxesOnly">Batches for boxes alone; other shapes cannot be added.</param>
+    public ShapeBatches(int capacity, bool silhouettes = false, bool boxesOnly = false)
     {
-        for (var s = 0; s < ShapeCount; s++)
+        var all = new List<InstanceBatch>();
+        for (var s = 0; s < (boxesOnly ? 1 : ShapeCount); s++)
         {
             var shape = (PrimitiveShape)s;
-            for (var d = 0; d < MeshData.DetailLevels; d++)
-                // Shapes with one level share its batch under every index.
-                batches[s * MeshData.DetailLevels + d] = MeshData.IsRound(shape) || d == 0
-                    ? new InstanceBatch(silhouettes ? MeshData.BuildSilhouette(shape, d) : MeshData.Build(shape, d), capacity)
-                    : batches[s * MeshData.DetailLevels];
+            first[s] = all.Count;
+            for (var v = 0; v < Variants(shape); v++)
+            {
+                var mesh = shape == PrimitiveShape.Box
+                    ? v < MeshData.BoxHalves ? MeshData.BoxHalf(v, silhouettes) : (silhouettes ? MeshData.BuildSilhouette(shape, 0) : MeshData.Build(shape, 0))
+                    : silhouettes ? MeshData.BuildSilhouette(shape, v) : MeshData.Build(shape, v);
+                all.Add(new InstanceBatch(mesh, capacity));
+            }
         }
+        batches = all.ToArray();
     }
 
-    public void Add(PrimitiveShape shape, int detail, in Matrix4x4 model, EngineColor color, Vector4 parameters) =>
-        batches[(int)shape * MeshData.DetailLevels + detail].Add(model, color, parameters);
+    /// <summary>Boxes: eight halves and the whole; round shapes: their levels of detail; the rest: one.</summary>
+    public static int Variants(PrimitiveShape shape) =>
+        shape == PrimitiveShape.Box ? MeshData.BoxHalves + 1 : MeshData.IsRound(shape) ? MeshData.DetailLevels : 1;
+
+    /// <param name="variant">The level of detail of a round shape, the half (or <see cref="WholeBox"/>) of a box, 0 for the rest.</param>
+    public void Add(PrimitiveShape shape, int variant, in Matrix4x4 model, EngineColor color, Vector4 parameters) =>
+        batches[first[(int)shape] + variant].Add(model, color, parameters);
 
     public void Clear()
     {
@@ -35,8 +53,7 @@ internal sealed class ShapeBatches : IDisposable
     public long Draw()
     {
         long v = 0;
-        for (var i = 0; i < batches.Length; i++)
-            if (IsFirst(i)) v += batches[i].Draw();
+        foreach (var b in batches) v += b.Draw();
         return v;
     }
 
@@ -45,17 +62,13 @@ internal sealed class ShapeBatches : IDisposable
         get
         {
             var n = 0;
-            for (var i = 0; i < batches.Length; i++)
-                if (IsFirst(i)) n += batches[i].Count;
+            foreach (var b in batches) n += b.Count;
             return n;
         }
     }
 
-    private bool IsFirst(int i) => i % MeshData.DetailLevels == 0 || batches[i] != batches[i - i % MeshData.DetailLevels];
-
     public void Dispose()
     {
-        for (var i = 0; i < batches.Length; i++)
-            if (IsFirst(i)) batches[i].Dispose();
+        foreach (var b in batches) b.Dispose();
     }
 }
