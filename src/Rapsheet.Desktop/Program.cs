@@ -154,9 +154,8 @@ if (options.Headless)
 else
 {
     // Start-up takes the longest of opening the window, building the world and making the sounds,
-    // not their sum: the world is built on another core from here on, and the sounds are made on a
-    // third once the world names them. The start-up scene's frames run with the world, so that the
-    // window's first frame already shows the scene they lead to (the menu).
+    // not their sum. From here on the world is built on another core; the start-up scene's frames
+    // run with it, so that the window's first frame already shows the scene they lead to (the menu).
     // The reminder schedule's first save is the start-up scene's slowest step for its code's first
     // use alone: that code is run once on a spare core meanwhile.
     _ = Task.Run(Rapsheet.Engine.Devices.LocalNotifications.WarmUp);
@@ -174,6 +173,9 @@ else
             worldMade.TrySetCanceled();
         }
     });
+    // The drawing's parts, and the native library under them, are made on another core while the
+    // display is asked for; the sounds are made on one more once the world names them.
+    var hostMade = Task.Run(() => new WindowHost(options));
     var problem = DisplayCheck.Problem();
     if (problem != null)
     {
@@ -183,7 +185,7 @@ else
         Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a {Options.Invocation()}");
         return 1;
     }
-    using var window = new WindowHost(options);
+    using var window = hostMade.GetAwaiter().GetResult();
     window.LoadSound(worldMade.Task);
     // What the first frame draws (glyphs, pictures) is made on the world's core once the world has
     // led in, while the window still opens.

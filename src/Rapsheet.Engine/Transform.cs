@@ -50,6 +50,9 @@ public sealed class Transform
     public Transform? Parent => parent;
     public ListView<Transform> Children => new(children);
     public int ChildCount => children.Count;
+
+    /// <summary>Makes room for <paramref name="more"/> children beyond those it has, so that adding them in play makes no garbage.</summary>
+    public void ReserveChildren(int more) => children.EnsureCapacity(children.Count + more);
     public Transform GetChild(int index) => children[index];
 
     /// <summary>

@@ -40,6 +40,11 @@ public class EffectsTests
         {
             world.Tick(1f / 60f);
             Assert.InRange(fx.AliveCount, 0, fx.Capacity);
+            // What the effect counts is what a drawer finds in its slots.
+            var found = 0;
+            for (var slot = 0; slot < fx.Capacity; slot++)
+                if (fx.TryGetParticle(slot, out _)) found++;
+            Assert.Equal(fx.AliveCount, found);
         }
         Assert.True(fx.IsPlaying);
         fx.Stop();

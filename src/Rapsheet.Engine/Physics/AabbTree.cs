@@ -33,8 +33,8 @@ internal sealed class AabbTree
 {
     public const float Margin = 0.1f;
     // How far ahead a moving leaf's box reaches when it is put back: a few moves' worth, within reason.
-    private const float PredictedSteps = 4f;
-    private const float MaxLead = 2f;
+    private const float PredictedSteps = 16f;
+    private const float MaxLead = 5f;
     private const int Null = -1;
     // Even cuts tried per axis when the tree is built from the top.
     private const int Bins = 12;
@@ -76,7 +76,7 @@ internal sealed class AabbTree
 
     public AabbTree()
     {
-        ChainFree(0);
+        for (var i = meta.Length - 1; i >= 0; i--) PushFree(i);
     }
 
     public int LeafCount { get; private set; }
@@ -287,18 +287,37 @@ internal sealed class AabbTree
         if (leaves.Length < LeafCount) leaves = new int[meta.Length];
         if (centres.Length < meta.Length) centres = new Vector3[meta.Length];
         var n = 0;
+        var top = 0;
         for (var i = 0; i < meta.Length; i++)
         {
-            if (meta[i].Height < 0) continue;
-            if (meta[i].Height == 0)
-            {
-                leaves[n++] = i;
-                centres[i] = (meta[i].Box.Min + meta[i].Box.Max) * 0.5f;
-            }
-            else Free(i);
+            if (meta[i].Height != 0) continue;
+            leaves[n++] = i;
+            centres[i] = (meta[i].Box.Min + meta[i].Box.Max) * 0.5f;
+            top = i + 1;
         }
+        // The inner nodes are made again in one run of ids past the last leaf, in the order a walk
+        // goes down: a walk then reads memory in order instead of all over the arrays.
+        if (meta.Length < top + n - 1) Grow(top + n - 1);
+        FreeAllBut(top, n - 1);
         root = Build(0, n);
         meta[root].Parent = Null;
+    }
+
+    /// <summary>Every id that is not a leaf goes on the free list: first the run [start, start + count), then the rest in order.</summary>
+    private void FreeAllBut(int start, int count)
+    {
+        freeList = Null;
+        for (var i = meta.Length - 1; i >= start + count; i--) PushFree(i);
+        for (var i = start - 1; i >= 0; i--)
+            if (meta[i].Height != 0) PushFree(i);
+        for (var i = start + count - 1; i >= start; i--) PushFree(i);
+    }
+
+    private void PushFree(int id)
+    {
+        meta[id].Parent = freeList;
+        meta[id].Height = -1;
+        freeList = id;
     }
 
     private int Build(int start, int end)
@@ -459,13 +478,7 @@ internal sealed class AabbTree
 
     private int Allocate()
     {
-        if (freeList == Null)
-        {
-            var old = meta.Length;
-            Array.Resize(ref meta, old * 2);
-            Array.Resize(ref inner, old * 2);
-            ChainFree(old);
-        }
+        if (freeList == Null) Grow(meta.Length * 2);
         var id = freeList;
         freeList = meta[id].Parent;
         meta[id].Parent = Null;
@@ -475,23 +488,21 @@ internal sealed class AabbTree
         return id;
     }
 
-    private void Free(int id)
-    {
-        meta[id].Parent = freeList;
-        meta[id].Height = -1;
-        freeList = id;
-    }
+    private void Free(int id) => PushFree(id);
 
-    private void ChainFree(int from)
+    /// <summary>Grows the arrays to at least <paramref name="size"/> nodes; the new ones go on the free list, lowest first.</summary>
+    private void Grow(int size)
     {
-        for (var i = from; i < meta.Length - 1; i++)
+        var old = meta.Length;
+        size = Math.Max(size, old * 2);
+        Array.Resize(ref meta, size);
+        Array.Resize(ref inner, size);
+        for (var i = size - 1; i >= old; i--)
         {
-            meta[i].Parent = i + 1;
+            meta[i].Parent = i == size - 1 ? freeList : i + 1;
             meta[i].Height = -1;
         }
-        meta[^1].Parent = Null;
-        meta[^1].Height = -1;
-        freeList = from;
+        freeList = old;
     }
 
     private void InsertLeaf(int leaf)

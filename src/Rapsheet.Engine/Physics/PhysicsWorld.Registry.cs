@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         c.Tree = TreeFor(c);
         c.Proxy = TreeOf(c).Insert(c.Placed ? c.Bounds : default, c.Slot);
         c.Serial = ++lastSerial;
+        // A fresh pair identity even when it is still waiting from an earlier registration.
         c.PairId = ++lastPairId;
         DueForRollCall(c);
         DueForNeighbours(c);
@@ -49,6 +50,8 @@ public sealed partial class PhysicsWorld
         c.Slot = -1;
         c.Proxy = -1;
         c.InStep = false;
+        // No pair is kept for identity 0: all of its own end at the next step.
+        c.PairId = 0;
         // Left in the lists it is waiting in: they pass over what is no longer registered.
         c.Dirty = false;
     }
@@ -98,9 +101,11 @@ public sealed partial class PhysicsWorld
         rollCall.Add(c);
     }
 
+    /// <summary>Its grown box changed: a new pair identity ends its pairs, and the next step finds its neighbours again.</summary>
     private void DueForNeighbours(Collider c)
     {
         if (c.NeighboursDue) return;
+        c.PairId = ++lastPairId;
         c.NeighboursDue = true;
         neighboursDue.Add(c);
     }

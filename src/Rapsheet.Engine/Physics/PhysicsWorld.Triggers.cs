@@ -16,29 +16,29 @@ namespace Rapsheet.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    // Contacts of the previous step as sorted keys of serial pairs, and the ones being found now
-    // (the two key arrays are swapped each step and always grow together).
-    private ulong[] previousKeys = new ulong[64];
-    private int previousCount;
-    private ulong[] currentKeys = new ulong[64];
-    private int[] currentOrder = new int[64];
-    private Collider[] currentFirst = new Collider[64];
-    private Collider[] currentSecond = new Collider[64];
-    private int currentCount;
+    // A pair found at this step has no contact of its own from the previous one yet.
+    private const ulong NotYetTested = ulong.MaxValue;
 
-    // The kept pairs (grown boxes overlapping, one a trigger), with the registrations they were made
-    // for, and their keys to keep each pair once.
-    private Collider[] pairA = new Collider[64];
-    private Collider[] pairB = new Collider[64];
-    private uint[] pairIdA = new uint[64];
-    private uint[] pairIdB = new uint[64];
+    // The kept pairs (grown boxes overlapping, one a trigger), with the pair identities of the two
+    // colliders when the pair was found, and the pair's contact at the previous step: the key of the
+    // two serials, or 0 for none.
+    // Sized for a busy fight from the start: an array grown in play would make garbage.
+    private Collider[] pairA = new Collider[256];
+    private Collider[] pairB = new Collider[256];
+    private uint[] pairIdA = new uint[256];
+    private uint[] pairIdB = new uint[256];
+    private ulong[] pairContact = new ulong[256];
     private int pairCount;
-    private readonly HashSet<ulong> pairKeys = new();
     private uint lastPairId;
 
+    // The previous step's contacts of the pairs dropped at this step (sorted before they are looked up):
+    // a pair found again at this step may carry one of them on.
+    private ulong[] droppedContacts = new ulong[64];
+    private int droppedCount;
+
     // Contacts that are new at this step, in the order they are raised.
-    private Collider[] enterFirst = new Collider[32];
-    private Collider[] enterSecond = new Collider[32];
+    private Collider[] enterFirst = new Collider[64];
+    private Collider[] enterSecond = new Collider[64];
     private int enterCount;
 
     /// <summary>Frame step 4, after the fixed updates: the trigger contacts of this step.</summary>
@@ -46,7 +46,6 @@ public sealed partial class PhysicsWorld
     {
         SyncForStep();
         FindContacts();
-        CompareWithPrevious();
         RaiseEnters();
     }
 
@@ -61,15 +60,17 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// This step's contacts, from the pairs kept between steps: every two colliders on different
     /// entities, one a trigger, whose grown boxes in the broad phase overlap. Those boxes change
-    /// only when a leaf is put back, so only a collider put back since the last step looks for new
-    /// neighbours; still colliders pair once. Each kept pair is tested exactly at every step.
+    /// only when a leaf is put back (or goes to another tree), and then the collider takes a new pair
+    /// identity, which ends all its pairs; so only a collider put back since the last step looks for
+    /// neighbours, and still colliders pair once. Each kept pair is tested exactly at every step.
     /// </summary>
     private void FindContacts()
     {
+        // While the searches run, every collider due is still marked: of two that find each other,
+        // only the one of the later identity keeps the pair, so that none is kept twice.
         for (var i = 0; i < neighboursDue.Count; i++)
         {
             var c = neighboursDue[i];
-            c.NeighboursDue = false;
             if (c.Slot < 0) continue;
             var visitor = new NeighbourVisitor(this, c);
             ref readonly var fat = ref TreeOf(c).FatBox(c.Proxy);
@@ -81,30 +82,63 @@ public sealed partial class PhysicsWorld
             }
             triggerTree.Query(fat, ref visitor);
         }
+        for (var i = 0; i < neighboursDue.Count; i++) neighboursDue[i].NeighboursDue = false;
         neighboursDue.Clear();
 
-        currentCount = 0;
+        // A contact is new where its pair did not have it at the previous step. A pair found at this
+        // step is judged once all the pairs it may replace have been dropped.
+        enterCount = 0;
+        droppedCount = 0;
+        var untested = 0;
         for (var i = 0; i < pairCount;)
         {
             var a = pairA[i];
             var b = pairB[i];
-            // Gone (or gone and registered again), no trigger left in it, or grown apart: dropped.
-            if (a.Slot < 0 || b.Slot < 0 || a.PairId != pairIdA[i] || b.PairId != pairIdB[i] || (!a.IsTrigger && !b.IsTrigger)
-                || !TreeOf(a).FatBox(a.Proxy).Overlaps(TreeOf(b).FatBox(b.Proxy)))
+            // Gone, or put back in the broad phase since the pair was found: dropped (and found again
+            // by the search if the two still neighbour).
+            if (a.PairId != pairIdA[i] || b.PairId != pairIdB[i])
             {
+                if (pairContact[i] != 0) AddDropped(pairContact[i]);
                 DropPair(i);
                 continue;
             }
-            if (a.InStep && b.InStep && a.Bounds.Overlaps(b.Bounds) && ShapeOverlap.Test(a.Shape, b.Shape)) AddContact(a, b);
+            if (pairContact[i] == NotYetTested) untested++;
+            else
+            {
+                var contact = Contact(a, b);
+                if (contact != 0 && contact != pairContact[i]) AddEnter(a, b);
+                pairContact[i] = contact;
+            }
             i++;
+        }
+        if (untested == 0) return;
+        Array.Sort(droppedContacts, 0, droppedCount);
+        for (var i = 0; i < pairCount; i++)
+        {
+            if (pairContact[i] != NotYetTested) continue;
+            var contact = Contact(pairA[i], pairB[i]);
+            if (contact != 0 && Array.BinarySearch(droppedContacts, 0, droppedCount, contact) < 0) AddEnter(pairA[i], pairB[i]);
+            pairContact[i] = contact;
         }
     }
 
-    private static ulong PairKey(uint x, uint y) => x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    /// <summary>The key of the two colliders' serials where they touch now, else 0.</summary>
+    private static ulong Contact(Collider a, Collider b)
+    {
+        if (!a.InStep || !b.InStep || !a.Bounds.Overlaps(b.Bounds) || !ShapeOverlap.Test(a.Shape, b.Shape)) return 0;
+        var lo = Math.Min(a.Serial, b.Serial);
+        var hi = Math.Max(a.Serial, b.Serial);
+        return ((ulong)lo << 32) | hi;
+    }
+
+    private void AddDropped(ulong contact)
+    {
+        if (droppedCount == droppedContacts.Length) Array.Resize(ref droppedContacts, droppedCount * 2);
+        droppedContacts[droppedCount++] = contact;
+    }
 
     private void AddPair(Collider a, Collider b)
     {
-        if (!pairKeys.Add(PairKey(a.PairId, b.PairId))) return;
         if (pairCount == pairA.Length)
         {
             var size = pairCount * 2;
@@ -112,69 +146,31 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref pairB, size);
             Array.Resize(ref pairIdA, size);
             Array.Resize(ref pairIdB, size);
+            Array.Resize(ref pairContact, size);
         }
         pairA[pairCount] = a;
         pairB[pairCount] = b;
         pairIdA[pairCount] = a.PairId;
         pairIdB[pairCount] = b.PairId;
+        pairContact[pairCount] = NotYetTested;
         pairCount++;
     }
 
     private void DropPair(int i)
     {
-        pairKeys.Remove(PairKey(pairIdA[i], pairIdB[i]));
         var last = --pairCount;
         pairA[i] = pairA[last];
         pairB[i] = pairB[last];
         pairIdA[i] = pairIdA[last];
         pairIdB[i] = pairIdB[last];
+        pairContact[i] = pairContact[last];
         pairA[last] = null!;
         pairB[last] = null!;
     }
 
-    private void AddContact(Collider a, Collider b)
+    private void AddEnter(Collider a, Collider b)
     {
-        if (currentCount == currentKeys.Length)
-        {
-            var size = currentCount * 2;
-            Array.Resize(ref currentKeys, size);
-            Array.Resize(ref previousKeys, size);
-            Array.Resize(ref currentOrder, size);
-            Array.Resize(ref currentFirst, size);
-            Array.Resize(ref currentSecond, size);
-        }
         var (first, second) = a.CreationOrder <= b.CreationOrder ? (a, b) : (b, a);
-        var lo = Math.Min(a.Serial, b.Serial);
-        var hi = Math.Max(a.Serial, b.Serial);
-        currentKeys[currentCount] = ((ulong)lo << 32) | hi;
-        currentOrder[currentCount] = currentCount;
-        currentFirst[currentCount] = first;
-        currentSecond[currentCount] = second;
-        currentCount++;
-    }
-
-    /// <summary>Walks this step's sorted contacts beside the previous step's: those not there before are new.</summary>
-    private void CompareWithPrevious()
-    {
-        Array.Sort(currentKeys, currentOrder, 0, currentCount);
-        enterCount = 0;
-        var j = 0;
-        for (var i = 0; i < currentCount; i++)
-        {
-            var key = currentKeys[i];
-            while (j < previousCount && previousKeys[j] < key) j++;
-            if (j < previousCount && previousKeys[j] == key) continue;
-            var k = currentOrder[i];
-            AddEnter(currentFirst[k], currentSecond[k]);
-        }
-        (previousKeys, currentKeys) = (currentKeys, previousKeys);
-        previousCount = currentCount;
-        Array.Clear(currentFirst, 0, currentCount);
-        Array.Clear(currentSecond, 0, currentCount);
-    }
-
-    private void AddEnter(Collider first, Collider second)
-    {
         if (enterCount == enterFirst.Length)
         {
             Array.Resize(ref enterFirst, enterCount * 2);
@@ -234,6 +230,8 @@ public sealed partial class PhysicsWorld
         {
             var other = physics.colliders[item];
             if (other == self || other.Entity == self.Entity || (!self.IsTrigger && !other.IsTrigger)) return;
+            // Both due: the other's own search keeps the pair.
+            if (other.NeighboursDue && other.PairId > self.PairId) return;
             physics.AddPair(self, other);
         }
     }

@@ -9,7 +9,8 @@ internal static class ShapeOverlap
         {
             return b.Kind switch
             {
-                ShapeKind.Box => BoxBox(a, b),
+                // Two straight boxes meet exactly where their world boxes do.
+                ShapeKind.Box => a.Straight && b.Straight ? a.Bounds.Overlaps(b.Bounds) : BoxBox(a, b),
                 ShapeKind.Sphere => BoxSphere(a, b.Center, b.Radius),
                 _ => BoxSegment(a, b.SegmentBottom, b.SegmentTop, b.Radius),
             };

@@ -10,6 +10,8 @@ internal enum ShapeKind : byte { Box, Sphere, Capsule }
 internal struct WorldShape
 {
     public ShapeKind Kind;
+    /// <summary>A box not turned at all: its axes are the world's.</summary>
+    public bool Straight;
     public Vector3 Center;
     public Vector3 AxisX, AxisY, AxisZ;
     public Vector3 Half;
@@ -24,6 +26,7 @@ internal struct WorldShape
         AxisY = Vector3.Transform(Vector3.UnitY, rotation),
         AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
         Half = Vector3.Abs(half),
+        Straight = rotation == Quaternion.Identity,
     };
 
     public static WorldShape Sphere(Vector3 center, float radius) => new()

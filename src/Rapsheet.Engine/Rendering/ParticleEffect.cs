@@ -42,6 +42,10 @@ public class ParticleEffect : Component
     private float emitTime;
     private int alive;
     private int plays;
+    // Every slot from here on is free, and every slot below firstFree is taken: a step looks at the
+    // slots in use only, and a new particle takes the lowest free slot without a search from the start.
+    private int inUse;
+    private int firstFree;
 
     public bool IsEmitting => emitting;
 
@@ -88,8 +92,10 @@ public class ParticleEffect : Component
         emitting = false;
         stopped = true;
         if (!clear) return;
-        for (var i = 0; i < pool.Length; i++) pool[i].Alive = false;
+        for (var i = 0; i < inUse; i++) pool[i].Alive = false;
         alive = 0;
+        inUse = 0;
+        firstFree = 0;
     }
 
     public override void LateUpdate() => Simulate(Time.DeltaTime);
@@ -135,8 +141,18 @@ public class ParticleEffect : Component
 
     private void Move(float dt)
     {
+        // What each emitter's lift and drag do in this step, worked out once for all its particles.
+        var emitters = recipe.Emitters;
+        Span<float> lift = emitters.Length <= 8 ? stackalloc float[8] : new float[emitters.Length];
+        Span<float> keep = emitters.Length <= 8 ? stackalloc float[8] : new float[emitters.Length];
+        for (var k = 0; k < emitters.Length; k++)
+        {
+            lift[k] = emitters[k].Lift * Scale * dt;
+            keep[k] = MathF.Max(0f, 1f - emitters[k].Drag * dt);
+        }
         var count = 0;
-        for (var i = 0; i < pool.Length; i++)
+        var last = -1;
+        for (var i = 0; i < inUse; i++)
         {
             ref var p = ref pool[i];
             if (!p.Alive) continue;
@@ -144,24 +160,32 @@ public class ParticleEffect : Component
             if (p.Age >= p.Life)
             {
                 p.Alive = false;
+                if (i < firstFree) firstFree = i;
                 continue;
             }
-            var e = recipe.Emitters[p.Emitter];
-            p.Velocity.Y += e.Lift * Scale * dt;
-            p.Velocity *= MathF.Max(0f, 1f - e.Drag * dt);
+            p.Velocity.Y += lift[p.Emitter];
+            p.Velocity *= keep[p.Emitter];
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
             count++;
+            last = i;
         }
         alive = count;
+        inUse = last + 1;
     }
 
     private void Spawn(int emitter)
     {
         var slot = -1;
-        for (var i = 0; i < pool.Length; i++)
+        for (var i = firstFree; i < pool.Length; i++)
             if (!pool[i].Alive) { slot = i; break; }
-        if (slot < 0) return;   // the pool is full: the effect stays within its budget
+        if (slot < 0)
+        {
+            firstFree = pool.Length;
+            return;   // the pool is full: the effect stays within its budget
+        }
+        firstFree = slot + 1;
+        if (slot >= inUse) inUse = slot + 1;
 
         var e = recipe.Emitters[emitter];
         var dir = RandomDirection(e.Spread);
