@@ -192,6 +192,7 @@ else
     var firstFrameMade = preparing.ContinueWith(t =>
     {
         if (t.IsCompletedSuccessfully && t.Result == 0 && bootFault == null) window.PrepareFirstFrame(world, readOnly ? null : dataDir);
+        window.WorldReadyAt = DateTime.UtcNow;
     }, TaskScheduler.Default);
     var opened = window.Open(readOnly ? null : dataDir);
     var prepared = preparing.GetAwaiter().GetResult();
