@@ -20,9 +20,10 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     private readonly QuadClipper clipper = new();
     private readonly PanelPainter panels;
     private readonly OverlayPainter overlay = new();
-    private readonly List<Canvas> canvases = new();
-    private readonly List<WorldAnchor> anchors = new();
-    private readonly List<(Entity Owner, Rectangle Rect)> clips = new();
+    // Sized for busy screens from the start: growing in the middle of play would make garbage.
+    private readonly List<Canvas> canvases = new(16);
+    private readonly List<WorldAnchor> anchors = new(64);
+    private readonly List<(Entity Owner, Rectangle Rect)> clips = new(16);
     private World world = null!;
     private float scale;
     private int windowWidth;
