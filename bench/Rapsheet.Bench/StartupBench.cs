@@ -38,15 +38,15 @@ internal static class StartupBench
         }
 
         var level = chosen ?? BiggestLevel();
-        var loads = new List<(double Cold, double Warm)>();
+        var loads = new List<(double Cold, double Warm, double ColdGc)>();
         for (var i = 0; i < Runs; i++)
         {
             var line = RunChild(SelfCommand($"startup --load-child {level}"), "load ", out _);
             var parts = line!.Split(' ');
-            loads.Add((double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture)));
+            loads.Add((double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture)));
         }
         loads.Sort();
-        var (cold, warm) = loads[Runs / 2];
+        var (cold, warm, coldGc) = loads[Runs / 2];
 
         exe ??= Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Rapsheet.Desktop", "bin", Configuration, "net10.0", "Rapsheet.Desktop.dll");
         var menu = new List<double>();
@@ -67,9 +67,9 @@ internal static class StartupBench
             }
         }
         menu.Sort();
-        Console.WriteLine($"cold load of level {level} (median of {Runs} fresh processes), then warm; first menu frames from process start: {string.Join(", ", menu.Select(m => m.ToString("F0", CultureInfo.InvariantCulture)))} ms");
+        Console.WriteLine($"cold load of level {level} (median of {Runs} fresh processes: {string.Join(", ", loads.Select(l => l.Cold.ToString("F1", CultureInfo.InvariantCulture)))} ms, of which collecting garbage {string.Join(", ", loads.Select(l => l.ColdGc.ToString("F1", CultureInfo.InvariantCulture)))} ms), then warm; first menu frames from process start: {string.Join(", ", menu.Select(m => m.ToString("F0", CultureInfo.InvariantCulture)))} ms");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"startup level={level} cold_load_ms={cold:F1} warm_load_ms={warm:F1}{(menu.Count > 0 ? $" first_menu_frame_ms={menu[menu.Count / 2]:F0}" : failure)}"));
+            $"startup level={level} cold_load_ms={cold:F1} cold_gc_pause_ms={coldGc:F1} warm_load_ms={warm:F1}{(menu.Count > 0 ? $" first_menu_frame_ms={menu[menu.Count / 2]:F0}" : failure)}"));
         return 0;
     }
 
@@ -102,9 +102,11 @@ internal static class StartupBench
     {
         Log.ToConsole = false;
         var world = Booted(level);
+        var paused = GC.GetTotalPauseDuration();
         var cold = LoadOnce(world, level);
+        var coldPause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         var warm = LoadOnce(world, level);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load {cold:F2} {warm:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load {cold:F2} {warm:F2} {coldPause:F2}"));
         return 0;
     }
 

@@ -10,13 +10,17 @@ namespace Rapsheet.Engine.Templates;
 /// </summary>
 public sealed class Template
 {
-    internal Template(string path, IReadOnlyList<NodePlan> roots)
+    internal Template(string path, IReadOnlyList<NodePlan> roots, IReadOnlyList<string>? uses = null)
     {
         Path = path;
         Roots = roots;
+        Uses = uses ?? Array.Empty<string>();
     }
 
     public string Path { get; }
+
+    /// <summary>The templates this file builds in place or names in a field (a field's template is read on first use).</summary>
+    public IReadOnlyList<string> Uses { get; }
     internal IReadOnlyList<NodePlan> Roots { get; }
     public string RootName => Roots.Count > 0 ? Roots[0].Name : "";
 

@@ -23,6 +23,8 @@ internal sealed class TemplateCompiler
     private readonly List<PendingBinding> bindings = new();
     private readonly List<(string Path, Type Type, string Where)> templateKinds = new();
     private readonly List<(NodePlan Node, string Where)> bareNodes = new();
+    // The templates the file builds in place or names in a field, in the order they appear.
+    private readonly List<string> uses = new();
     private readonly bool written;
     // The file that holds the first fault found: a nested template's, when it is that one that is broken.
     private string? faultPath;
@@ -80,7 +82,7 @@ internal sealed class TemplateCompiler
             if (!node.IsReferenced) Log.Warning($"{path}: {where}: the entity has nothing in it: no template, components, children or place");
         CheckTemplateKinds();
         if (problems.Count > 0) throw new TemplateException(path, problems.ToArray(), faultPath ?? path);
-        return new Template(path, roots);
+        return new Template(path, roots, uses.Distinct(StringComparer.Ordinal).ToArray());
     }
 
     // ---- nodes ---------------------------------------------------------------------------------
@@ -108,6 +110,7 @@ internal sealed class TemplateCompiler
             else
             {
                 var tplPath = tplEl.GetString()!.TrimStart('@');
+                uses.Add(tplPath);
                 if (!node.HasName) node.Name = tplPath[(tplPath.LastIndexOf('/') + 1)..];
                 try
                 {
@@ -433,6 +436,7 @@ internal sealed class TemplateCompiler
         {
             // Checked now, built lazily: a template may refer to one that refers back (a bullet and its impact).
             if (!library.Resources.Exists(resPath)) return Bad(where, $"no template '{resPath}'");
+            uses.Add(resPath);
             return new LazyTemplatePlan(library, resPath, where);
         }
         var text = library.Resources.TryLoadText(resPath);

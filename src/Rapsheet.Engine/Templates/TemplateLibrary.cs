@@ -46,6 +46,9 @@ public sealed class TemplateLibrary
         }
     }
 
+    /// <summary>True once the file has been read, whether it built or failed.</summary>
+    public bool IsRead(string path) => compiled.ContainsKey(path) || failed.ContainsKey(path);
+
     /// <summary>True while the file is being compiled (a template field may point back at it).</summary>
     internal bool IsCompiling(string path) => compiling.Contains(path);
 

@@ -165,7 +165,10 @@ public partial class City : Component
         {
             var part = allParts[unbuiltParts];
             budget -= part.BuildAlternatives(budget);
-            if (part.IsBuilt) unbuiltParts++;
+            if (!part.IsBuilt) continue;
+            unbuiltParts++;
+            // Built in full, a stretch is parked and laid again all drive long: its switches must find room.
+            part.Entity.ReserveSwitch();
         }
     }
 
