@@ -309,6 +309,13 @@ public sealed class World
         Kept.AddRoot(entity);
     }
 
+    /// <summary>
+    /// Makes room for switching a tree of <paramref name="entities"/> on or off at once, so that the
+    /// first such switch during play makes no garbage (a pool that built its pieces piecemeal knows
+    /// how big they grew).
+    /// </summary>
+    public void ReserveActivitySwitch(int entities) => ActiveStates.EnsureCapacity(ActiveStates.Count + entities);
+
     internal int NextEntityId() => ++entityCounter;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

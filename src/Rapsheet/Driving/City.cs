@@ -165,7 +165,10 @@ public partial class City : Component
         {
             var part = allParts[unbuiltParts];
             budget -= part.BuildAlternatives(budget);
-            if (part.IsBuilt) unbuiltParts++;
+            if (!part.IsBuilt) continue;
+            unbuiltParts++;
+            // Parking a stretch switches its whole tree off: room for that now, not on the road.
+            World.ReserveActivitySwitch(part.EntityCount());
         }
     }
 
