@@ -244,6 +244,24 @@ public sealed class Entity
 
     internal void MarkDead() => IsAlive = false;
 
+    /// <summary>
+    /// Makes the world's scratch for switching this entity on or off large enough for its whole tree as
+    /// it is now, so that switching it in play makes no garbage (a big set piece built while a level
+    /// loads, say).
+    /// </summary>
+    public void ReserveSwitch()
+    {
+        var states = World.ActiveStates;
+        states.EnsureCapacity(states.Count + CountTree(this));
+    }
+
+    private static int CountTree(Entity e)
+    {
+        var n = 1;
+        foreach (var child in e.Transform.Children) n += CountTree(child.Entity);
+        return n;
+    }
+
     /// <summary>The entity was switched or moved in the hierarchy: it and what is below it take their new activity.</summary>
     internal void RefreshActivity() => SpreadActivity(this, Transform.Parent?.Entity.activeInTree ?? true, null);
 

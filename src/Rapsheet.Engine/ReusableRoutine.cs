@@ -10,11 +10,14 @@ namespace Rapsheet.Engine;
 /// </summary>
 public abstract class ReusableRoutine : IEnumerator
 {
-    /// <summary>The handle of the latest run (null before the first); stop the run with it.</summary>
-    public RoutineHandle? Handle { get; internal set; }
+    // The handle is made with the body, so that not even the first run makes garbage.
+    protected ReusableRoutine() => Handle = new RoutineHandle(null, this) { IsRunning = false };
+
+    /// <summary>The handle of every run; stop the run under way with it.</summary>
+    public RoutineHandle Handle { get; }
 
     /// <summary>Whether a run is under way.</summary>
-    public bool IsRunning => Handle is { IsRunning: true };
+    public bool IsRunning => Handle.IsRunning;
 
     public abstract object? Current { get; }
     public abstract bool MoveNext();

@@ -40,12 +40,13 @@ public sealed class WaitUntil
 /// <summary>A started routine; stop it with <see cref="Component.StopRoutine"/>. A routine can also yield one to wait for its end.</summary>
 public sealed class RoutineHandle
 {
-    internal RoutineHandle(Component owner, IEnumerator body)
+    internal RoutineHandle(Component? owner, IEnumerator body)
     {
-        Owner = owner;
+        Owner = owner!;
         Top = body;
     }
 
+    // Set by every start; a reused body's handle has none before its first run, and is not listed then.
     internal Component Owner { get; set; }
     // In the runner's lists (running or just added): a handle started again before its last run was
     // swept out of them must not be listed twice.
@@ -68,8 +69,8 @@ public sealed class RoutineHandle
 public sealed class RoutineRunner
 {
     private readonly World world;
-    private readonly List<RoutineHandle> running = new();
-    private readonly List<RoutineHandle> added = new();
+    private readonly List<RoutineHandle> running = new(64);
+    private readonly List<RoutineHandle> added = new(64);
 
     internal RoutineRunner(World world) => this.world = world;
 
@@ -96,14 +97,10 @@ public sealed class RoutineRunner
         if (routine.IsRunning) throw new InvalidOperationException($"{owner}: {routine.GetType().Name} is already running.");
         routine.Begin();
         var h = routine.Handle;
-        if (h == null) routine.Handle = h = new RoutineHandle(owner, routine);
-        else
-        {
-            h.Owner = owner;
-            h.Top = routine;
-            h.Below?.Clear();
-            h.IsRunning = true;
-        }
+        h.Owner = owner;
+        h.Top = routine;
+        h.Below?.Clear();
+        h.IsRunning = true;
         if (!owner.Entity.ActiveInHierarchy)
         {
             Log.Warning($"{owner}: a routine cannot start on an inactive entity.");

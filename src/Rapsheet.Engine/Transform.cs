@@ -50,6 +50,9 @@ public sealed class Transform
     public Transform? Parent => parent;
     public ListView<Transform> Children => new(children);
     public int ChildCount => children.Count;
+
+    /// <summary>Makes room for <paramref name="more"/> children beyond those it has, so that adding them in play makes no garbage.</summary>
+    public void ReserveChildren(int more) => children.EnsureCapacity(children.Count + more);
     public Transform GetChild(int index) => children[index];
 
     /// <summary>
@@ -131,6 +134,14 @@ public sealed class Transform
     }
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Both local values at once: what is below hears of one change, not two.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {

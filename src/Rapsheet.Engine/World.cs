@@ -42,14 +42,16 @@ public sealed class World
     // activation, a switch or a move in the hierarchy may let them start.
     private readonly List<Component> waitingToStart = new();
     private int waitingStale;
-    private readonly List<(Entity Entity, double Due, int PoolLife)> destroyQueue = new();
-    private readonly List<(Entity, int PoolLife)> dueBatch = new();   // reused: entities whose destroy or release fell due this frame
-    private readonly List<Entity> doomed = new();          // reused: an entity and its descendants being destroyed
-    private readonly List<Entity> moved = new();           // reused: an entity and its descendants moved in the hierarchy
+    // The lists a fight fills and empties are made large enough at the start for any level: growing one
+    // in the middle of play would make garbage.
+    private readonly List<(Entity Entity, double Due, int PoolLife)> destroyQueue = new(256);
+    private readonly List<(Entity, int PoolLife)> dueBatch = new(256);   // reused: entities whose destroy or release fell due this frame
+    private readonly List<Entity> doomed = new(256);          // reused: an entity and its descendants being destroyed
+    private readonly List<Entity> moved = new(256);           // reused: an entity and its descendants moved in the hierarchy
     private bool walking;
     // Shared scratch of an activity switch: the states before it, and a copy of a component list.
-    internal readonly List<(Entity, bool)> ActiveStates = new();
-    internal readonly List<Component> ComponentScratch = new();
+    internal readonly List<(Entity, bool)> ActiveStates = new(1024);
+    internal readonly List<Component> ComponentScratch = new(256);
     private bool anyDestroyed;                              // the component lists hold destroyed entries
     private int creationCounter;
     private int entityCounter;
@@ -160,7 +162,7 @@ public sealed class World
             steps++;
             Time.DeltaTime = Time.FixedDeltaTime;
             RunPendingStarts();
-            Walk(fixedUpdaters, static c => c.FixedUpdate());
+            Walk(fixedUpdaters, FrameHooks.FixedUpdate);
             Physics.Step();
             Time.DeltaTime = frameDelta;
         }
@@ -173,13 +175,13 @@ public sealed class World
         RunPendingStarts();
 
         // 6. Updates, in creation order.
-        Walk(updaters, static c => c.Update());
+        Walk(updaters, FrameHooks.Update);
 
         // 7. Routines resume after the updates, so a wait of one frame sees this frame's state.
         Routines.Resume();
 
         // 8. After-update work (cameras follow what moved).
-        Walk(lateUpdaters, static c => c.LateUpdate());
+        Walk(lateUpdaters, FrameHooks.LateUpdate);
 
         // 9. Destruction of what was destroyed this frame or fell due.
         CarryOutDestroys();
@@ -237,10 +239,17 @@ public sealed class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Every component of the type, in the order of <see cref="FindFirst{T}"/>, into a list the caller keeps (cleared first).</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
         for (var i = 0; i < 2; i++)
             foreach (var root in SearchScene(i).Roots)
-                CollectIn(root, includeInactive, list);
-        return list;
+                CollectIn(root, includeInactive, into);
     }
 
     /// <summary>The first entity of the name that is active in hierarchy, in the same order as the component lookups.</summary>
@@ -308,13 +317,6 @@ public sealed class World
         entity.Walk(e => { e.Scene = Kept; e.IsKept = true; });
         Kept.AddRoot(entity);
     }
-
-    /// <summary>
-    /// Makes room for switching a tree of <paramref name="entities"/> on or off at once, so that the
-    /// first such switch during play makes no garbage (a pool that built its pieces piecemeal knows
-    /// how big they grew).
-    /// </summary>
-    public void ReserveActivitySwitch(int entities) => ActiveStates.EnsureCapacity(ActiveStates.Count + entities);
 
     internal int NextEntityId() => ++entityCounter;
 
@@ -567,7 +569,7 @@ public sealed class World
         if ((hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.Add(c);
     }
 
-    private void Walk(List<Component> list, Action<Component> hook)
+    private void Walk(List<Component> list, FrameHooks hook)
     {
         TakeAdded();
         walking = true;
@@ -578,7 +580,21 @@ public sealed class World
             {
                 var c = list[i];
                 if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Entity.ActiveInHierarchy) continue;
-                SafeCall(c, hook);
+                // The hook is called straight, not through a delegate: a walk makes hundreds of calls a frame.
+                try
+                {
+                    switch (hook)
+                    {
+                        case FrameHooks.FixedUpdate: c.FixedUpdate(); break;
+                        case FrameHooks.Update: c.Update(); break;
+                        default: c.LateUpdate(); break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    // As in SafeCall: one broken component must not end the player's game.
+                    Log.Fault(c, "hook", ex);
+                }
             }
         }
         finally

@@ -9,10 +9,12 @@ namespace Rapsheet.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> held = new();
-    private readonly HashSet<Key> heldBefore = new();
-    private readonly HashSet<GamepadButton> padHeld = new();
-    private readonly HashSet<GamepadButton> padHeldBefore = new();
+    // Every set has room for a handful of keys from the start: the first key pressed in a fight must
+    // not make the set's tables.
+    private readonly HashSet<Key> held = new(InputFrame.KeysAtOnce);
+    private readonly HashSet<Key> heldBefore = new(InputFrame.KeysAtOnce);
+    private readonly HashSet<GamepadButton> padHeld = new(InputFrame.KeysAtOnce);
+    private readonly HashSet<GamepadButton> padHeldBefore = new(InputFrame.KeysAtOnce);
     private readonly Touch[] touches = new Touch[1];
     private bool releaseNextFrame;
 
@@ -143,10 +145,13 @@ public sealed class InputFrame
     public Vector2 LeftStick;
     public Vector2 RightStick;
     /// <summary>Keys down now. Writers that hear key events call <see cref="KeyDown"/> and <see cref="KeyUp"/> instead.</summary>
-    public readonly HashSet<Key> Keys = new();
-    public readonly HashSet<GamepadButton> GamepadButtons = new();
-    internal readonly HashSet<Key> KeyTaps = new();
-    internal readonly HashSet<GamepadButton> ButtonTaps = new();
+    /// <summary>Keys (or buttons) the sets hold without growing.</summary>
+    internal const int KeysAtOnce = 16;
+
+    public readonly HashSet<Key> Keys = new(KeysAtOnce);
+    public readonly HashSet<GamepadButton> GamepadButtons = new(KeysAtOnce);
+    internal readonly HashSet<Key> KeyTaps = new(KeysAtOnce);
+    internal readonly HashSet<GamepadButton> ButtonTaps = new(KeysAtOnce);
 
     /// <summary>A key went down. If it comes up again before the next frame, that frame still sees one press.</summary>
     public void KeyDown(Key key)

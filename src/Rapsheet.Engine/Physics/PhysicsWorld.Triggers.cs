@@ -22,22 +22,23 @@ public sealed partial class PhysicsWorld
     // The kept pairs (grown boxes overlapping, one a trigger), with the pair identities of the two
     // colliders when the pair was found, and the pair's contact at the previous step: the key of the
     // two serials, or 0 for none.
-    private Collider[] pairA = new Collider[64];
-    private Collider[] pairB = new Collider[64];
-    private uint[] pairIdA = new uint[64];
-    private uint[] pairIdB = new uint[64];
-    private ulong[] pairContact = new ulong[64];
+    // Sized for a busy fight from the start: an array grown in play would make garbage.
+    private Collider[] pairA = new Collider[256];
+    private Collider[] pairB = new Collider[256];
+    private uint[] pairIdA = new uint[256];
+    private uint[] pairIdB = new uint[256];
+    private ulong[] pairContact = new ulong[256];
     private int pairCount;
     private uint lastPairId;
 
     // The previous step's contacts of the pairs dropped at this step (sorted before they are looked up):
     // a pair found again at this step may carry one of them on.
-    private ulong[] droppedContacts = new ulong[32];
+    private ulong[] droppedContacts = new ulong[64];
     private int droppedCount;
 
     // Contacts that are new at this step, in the order they are raised.
-    private Collider[] enterFirst = new Collider[32];
-    private Collider[] enterSecond = new Collider[32];
+    private Collider[] enterFirst = new Collider[64];
+    private Collider[] enterSecond = new Collider[64];
     private int enterCount;
 
     /// <summary>Frame step 4, after the fixed updates: the trigger contacts of this step.</summary>

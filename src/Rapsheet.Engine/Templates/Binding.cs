@@ -11,6 +11,9 @@ public sealed class Binding
     private readonly object target;
     private readonly MethodInfo method;
     private readonly object?[] args;
+    // The call made once as a delegate, for the operations that return nothing: a press then calls it
+    // directly, without the reflection call's garbage. Others go through reflection.
+    private readonly Action? direct;
 
     public Binding(object target, MethodInfo method, object? argument)
     {
@@ -18,6 +21,26 @@ public sealed class Binding
         this.method = method;
         Argument = argument;
         args = method.GetParameters().Length == 0 ? Array.Empty<object?>() : new[] { argument };
+        direct = Direct(target, method, argument);
+    }
+
+    private static Action? Direct(object target, MethodInfo method, object? argument)
+    {
+        if (method.ReturnType != typeof(void)) return null;
+        var ps = method.GetParameters();
+        if (ps.Length == 0) return method.CreateDelegate<Action>(target);
+        if (ps.Length != 1) return null;
+        if (argument is int i && ps[0].ParameterType == typeof(int))
+        {
+            var call = method.CreateDelegate<Action<int>>(target);
+            return () => call(i);
+        }
+        if (argument is bool b && ps[0].ParameterType == typeof(bool))
+        {
+            var call = method.CreateDelegate<Action<bool>>(target);
+            return () => call(b);
+        }
+        return null;
     }
 
     public object Target => target;
@@ -36,6 +59,18 @@ public sealed class Binding
     {
         if (target is Component c && c.IsDestroyed) return;
         if (target is Entity e && !e.IsAlive) return;
+        if (direct != null)
+        {
+            try
+            {
+                direct();
+            }
+            catch (Exception ex)
+            {
+                Log.Fault(target, $"binding {method.Name}", ex);
+            }
+            return;
+        }
         try
         {
             method.Invoke(target, args);

@@ -19,8 +19,22 @@ public class Button : Selectable
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        // A binding may change the list (a panel rebinding its buttons): walk a copy.
-        foreach (var b in OnClick.ToArray()) b.Invoke();
+        // A binding may change the list (a panel rebinding its buttons): walk a copy, kept for the next
+        // click. A click that clicks this button again from a binding walks a copy of its own.
+        var copy = clickCopy ?? new List<Binding>(OnClick.Count);
+        clickCopy = null;
+        copy.AddRange(OnClick);
+        try
+        {
+            foreach (var b in copy) b.Invoke();
+        }
+        finally
+        {
+            copy.Clear();
+            clickCopy = copy;
+        }
         Clicked?.Invoke();
     }
+
+    private List<Binding>? clickCopy = new(4);
 }

@@ -21,7 +21,7 @@ public class Floater : Component
     private float age;
     private Vector3 velocity;
     private Vector3 baseScale;
-    // The texts and pictures that fade, found at the first start, and their colours at the start of this life.
+    // The texts and pictures that fade, and their colours at the start of this life.
     private List<Label>? labels;
     private List<Image>? images;
     private Color[] labelColors = Array.Empty<Color>();
@@ -29,19 +29,25 @@ public class Floater : Component
 
     public float Age => age;
 
+    // Found when it is made (a pool makes its numbers while the level is built), or at the first start
+    // of one whose texts were added after it.
+    public override void Awake() => FindFaders();
+
     public override void OnRespawn() => age = 0;
+
+    private void FindFaders()
+    {
+        labels = GetComponentsInChildren<Label>(includeInactive: true);
+        images = GetComponentsInChildren<Image>(includeInactive: true);
+        labelColors = new Color[labels.Count];
+        imageColors = new Color[images.Count];
+    }
 
     public override void Start()
     {
         baseScale = Transform.LocalScale;
         velocity = Velocity + new Vector3(Random.Range(-Spread, Spread), 0, Random.Range(-Spread, Spread));
-        if (labels == null)
-        {
-            labels = GetComponentsInChildren<Label>(includeInactive: true);
-            images = GetComponentsInChildren<Image>(includeInactive: true);
-            labelColors = new Color[labels.Count];
-            imageColors = new Color[images.Count];
-        }
+        if (labels!.Count == 0 && images!.Count == 0) FindFaders();
         // The colours as this life's owner set them (a critical number's, say), before any fade.
         for (var i = 0; i < labels.Count; i++) labelColors[i] = labels[i].Color;
         for (var i = 0; i < images!.Count; i++) imageColors[i] = images[i].Color;

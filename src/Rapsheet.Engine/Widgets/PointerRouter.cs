@@ -10,9 +10,10 @@ namespace Rapsheet.Engine.Widgets;
 public sealed class PointerRouter : IWidgetVisitor
 {
     private readonly World world;
-    private readonly List<Target> targets = new();
-    private readonly List<Canvas> canvases = new();
-    private readonly List<Component> dispatch = new();
+    // Large enough from the start for the game's screens: a list grown under a press would make garbage.
+    private readonly List<Target> targets = new(128);
+    private readonly List<Canvas> canvases = new(16);
+    private readonly List<Component> dispatch = new(16);
     private Entity? captured;
     private Entity? hovered;
     private Vector2 pressPosition;

@@ -34,6 +34,9 @@ public class ArcheroHero : ArcheroCharacter, IHero
         Entity.Layer = Const.LAYER_HERO;
         SetUIWeapons(ButtonsOf(ui));
         if (Weapons.Length > 0) SetWeapon(CurrentWeaponIndex);
+        // The officers are looked up now, while the level is built, so that the lookup in the fight
+        // finds its list made and large enough.
+        World.Collect(enemies);
         ChangeState(STATE.IDLE);
         steering = new ArenaSteering(World);
         started = true;

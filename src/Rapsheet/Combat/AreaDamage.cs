@@ -10,16 +10,48 @@ namespace Rapsheet.Combat;
 public static class AreaDamage
 {
     /// <summary>Hurts every activated, living cover-shooter officer within <paramref name="radius"/> of <paramref name="center"/>.</summary>
-    public static void Enemies(World world, Vector3 center, float radius, int damage, Weapon.WEAPON_TYPE weaponType)
-    {
-        foreach (var enemy in world.FindAll<ShooterEnemy>()) HitIfNear(enemy, center, radius, damage, weaponType);
-    }
+    public static void Enemies(World world, Vector3 center, float radius, int damage, Weapon.WEAPON_TYPE weaponType) =>
+        HitAll<ShooterEnemy>(world, center, radius, damage, weaponType);
 
     /// <summary>Where a thrown weapon lands: every activated, living officer of either mode within <paramref name="radius"/>.</summary>
     public static void AllEnemies(World world, Vector3 center, float radius, int damage, Weapon.WEAPON_TYPE weaponType)
     {
-        Enemies(world, center, radius, damage, weaponType);
-        foreach (var enemy in world.FindAll<ArcheroEnemy>()) HitIfNear(enemy, center, radius, damage, weaponType);
+        HitAll<ShooterEnemy>(world, center, radius, damage, weaponType);
+        HitAll<ArcheroEnemy>(world, center, radius, damage, weaponType);
+    }
+
+    // The officers in hierarchy order, into a list kept for the next blast; a blast set off by a blast's
+    // hits takes a list of its own. One list per thread, as tests run worlds side by side.
+    private static void HitAll<T>(World world, Vector3 center, float radius, int damage, Weapon.WEAPON_TYPE weaponType) where T : Character
+    {
+        var found = Scratch<T>.Take();
+        world.FindAll(found);
+        try
+        {
+            foreach (var enemy in found) HitIfNear(enemy, center, radius, damage, weaponType);
+        }
+        finally
+        {
+            Scratch<T>.Give(found);
+        }
+    }
+
+    private static class Scratch<T>
+    {
+        [ThreadStatic] private static List<T>? kept;
+
+        public static List<T> Take()
+        {
+            var list = kept ?? new List<T>();
+            kept = null;
+            return list;
+        }
+
+        public static void Give(List<T> list)
+        {
+            list.Clear();
+            kept = list;
+        }
     }
 
     private static void HitIfNear(Character enemy, Vector3 center, float radius, int damage, Weapon.WEAPON_TYPE weaponType)
@@ -31,10 +63,19 @@ public static class AreaDamage
     /// <summary>Hurts every standing shelter within <paramref name="radius"/>, but <paramref name="except"/>.</summary>
     public static void Shelters(World world, Vector3 center, float radius, int damage, Shelter? except = null)
     {
-        foreach (var shelter in world.FindAll<Shelter>())
+        var found = Scratch<Shelter>.Take();
+        world.FindAll(found);
+        try
         {
-            if (shelter == except || shelter.IsDead()) continue;
-            if (Vector3.Distance(shelter.Transform.Position, center) <= radius) shelter.Hit(damage);
+            foreach (var shelter in found)
+            {
+                if (shelter == except || shelter.IsDead()) continue;
+                if (Vector3.Distance(shelter.Transform.Position, center) <= radius) shelter.Hit(damage);
+            }
+        }
+        finally
+        {
+            Scratch<Shelter>.Give(found);
         }
     }
 }

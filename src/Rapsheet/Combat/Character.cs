@@ -87,7 +87,11 @@ public partial class Character : Component
         }
         // Every fighter may leave one pool of blood: made now, while the level is built, not in the fight.
         if (TemplatesManager.Instance?.BloodTemplate is { } blood)
+        {
             World.ActiveScene.Pool.Reserve(blood, World.ActiveScene.Pool.MadeOf(blood) + 1);
+            // It lies under the figure, which has room for it from now on.
+            if (Transform.ChildCount > 0) Transform.GetChild(0).ReserveChildren(1);
+        }
     }
 
     /// <summary>

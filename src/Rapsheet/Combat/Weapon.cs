@@ -37,7 +37,7 @@ public class Weapon : Component
     /// <summary>Played at every shot.</summary>
     public ParticleEffect? MuzzleFlare;
 
-    protected internal List<Entity> bullets = new();
+    protected internal List<Entity> bullets = new(RESERVED_PROJECTILES);
     protected internal AudioObject? audioObject;
     protected internal int damage;
     protected internal int size;
@@ -55,7 +55,7 @@ public class Weapon : Component
     protected internal Character? owner;
 
     /// <summary>Projectiles of each kind made while the level is built: more than are ever in flight at once.</summary>
-    public const int RESERVED_PROJECTILES = 8;
+    public const int RESERVED_PROJECTILES = 12;
 
     public override void Awake() => audioObject = GetComponent<AudioObject>();
 

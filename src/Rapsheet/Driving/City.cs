@@ -167,8 +167,8 @@ public partial class City : Component
             budget -= part.BuildAlternatives(budget);
             if (!part.IsBuilt) continue;
             unbuiltParts++;
-            // Parking a stretch switches its whole tree off: room for that now, not on the road.
-            World.ReserveActivitySwitch(part.EntityCount());
+            // Built in full, a stretch is parked and laid again all drive long: its switches must find room.
+            part.Entity.ReserveSwitch();
         }
     }
 

@@ -40,16 +40,6 @@ public class CityPart : Component
         return built;
     }
 
-    /// <summary>The entities of the stretch, its own included.</summary>
-    public int EntityCount() => Count(Transform);
-
-    private static int Count(Transform t)
-    {
-        var n = 1;
-        for (var i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
-        return n;
-    }
-
     /// <summary>True once every alternative of every item is built.</summary>
     public bool IsBuilt => nextToBuild >= items.Length;
 

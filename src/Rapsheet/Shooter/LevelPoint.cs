@@ -43,7 +43,7 @@ public class LevelPoint : Component
     protected internal float checkEnemiesTimer;
     protected internal int currentWaveNumber;
     protected internal bool isHeroHere;
-    private readonly List<ShooterEnemy> dead = new();
+    private readonly List<ShooterEnemy> dead = new(8);
 
     public override void Awake()
     {

@@ -1,0 +1,58 @@
+using Rapsheet.Autoplay;
+
+namespace Rapsheet.Tests.Flow;
+
+/// <summary>
+/// Once a level is built its frames make no garbage: shots, hits, numbers, blood, blasts and the
+/// traffic all come from what the level made while it loaded. Counted in bytes on this thread, not
+/// timed, over the autoplay player's play (its own planning is not counted).
+/// </summary>
+public class FrameGarbageTests
+{
+    [Theory]
+    [InlineData(1)]   // arena
+    [InlineData(2)]   // cover shooter: damage numbers, blood, blown shelters
+    [InlineData(3)]   // drive
+    public void A_level_makes_no_garbage_from_the_heros_start_to_the_decision(int level)
+    {
+        // A first play settles the JIT and whatever is made once a run.
+        Play(level);
+        var (bytes, frames, allocating, first) = Play(level);
+        Assert.True(frames > 600, $"only {frames} frames of play");
+        Assert.True(bytes == 0, $"level {level}: {bytes} B in {allocating} of {frames} frames, the first at frame {first}");
+    }
+
+    private static (long Bytes, int Frames, int Allocating, int First) Play(int number)
+    {
+        var store = PrefsStore.InMemory();
+        store.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, number - 1);
+        // A player who has played before: the statistics are in the store already (the very first
+        // officer taken down adds its key there, once in a player's life).
+        foreach (var stat in new[] { GameStatistics.STAT_WINS, GameStatistics.STAT_LOSES, GameStatistics.STAT_COPS_KILLED }) store.SetInt(stat, 0);
+        var world = TestWorld.Create(store, seed: 1);
+        GameScenes.Boot(world, GameScenes.Game);
+        var player = new AutoPlayer(_ => { });
+        long bytes = 0;
+        int frames = 0, allocating = 0, first = -1;
+        for (var frame = 0; frame < 180 * 60 && player.Reports.Count == 0; frame++)
+        {
+            player.BeforeFrame(world);
+            var before = InPlay(world);
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            world.Tick(TestWorld.Frame);
+            var b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (!before || !InPlay(world)) continue;
+            frames++;
+            if (b == 0) continue;
+            bytes += b;
+            allocating++;
+            if (first < 0) first = frame;
+        }
+        Assert.Single(player.Reports);
+        return (bytes, frames, allocating, first);
+    }
+
+    // From the frame after the hero was let go to the one before the level is decided.
+    private static bool InPlay(World world) =>
+        Level.Instance is { IsHeroActivated: true, Decision: null, IsEnded: false, IsWon: false };
+}
