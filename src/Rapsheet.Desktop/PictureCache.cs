@@ -1,7 +1,6 @@
 using Rapsheet.Engine;
 using Rapsheet.Engine.Widgets.Pictures;
 using Raylib_cs;
-using EngineColor = Rapsheet.Engine.Color;
 
 namespace Rapsheet.Desktop;
 
@@ -11,7 +10,8 @@ namespace Rapsheet.Desktop;
 /// patch for plain rectangles — all packed into one atlas texture, so a screen of panels and icons
 /// draws without switching textures. Pictures too big for the atlas get textures of their own.
 /// When the atlas is full it doubles, and at its largest starts over; what is still drawn is packed
-/// again as it is asked for.
+/// again as it is asked for. A new size is rasterised into a reused buffer, so a panel or an icon
+/// that grows or shrinks makes no garbage.
 /// </summary>
 internal sealed class PictureCache : IDisposable
 {
@@ -25,9 +25,9 @@ internal sealed class PictureCache : IDisposable
     private const int Limit = 64;              // own textures kept before the least used go
     private static readonly Rectangle WhitePatch = new(1, 1, 2, 2);
 
-    private readonly Dictionary<(string Name, int Size), Rectangle> packed = new();
-    private readonly Dictionary<(int Radius, int Border), Rectangle> corners = new();
-    private readonly Dictionary<(string Name, int Size), Entry> large = new();
+    private readonly Dictionary<(string Name, int Size), Rectangle> packed = new(512);
+    private readonly Dictionary<(int Radius, int Border), Rectangle> corners = new(256);
+    private readonly Dictionary<(string Name, int Size), Entry> large = new(Limit * 2);
     private readonly Dictionary<(string Name, int Size), byte[]> prepared = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly List<(string, int)> evict = new();
@@ -35,6 +35,10 @@ internal sealed class PictureCache : IDisposable
     private int atlasSize = FirstAtlasSize;
     private Texture2D atlas;
     private int frame;
+    /// <summary>The picture or corner being made, and the same with a clear texel round it: room for the largest packed one.</summary>
+    private readonly byte[] pixels = new byte[MaxPacked * MaxPacked * 4];
+    private readonly byte[] ringed = new byte[(MaxPacked + 2) * (MaxPacked + 2) * 4];
+    private byte[] largePixels = Array.Empty<byte>();
 
     private sealed class Entry
     {
@@ -89,7 +93,12 @@ internal sealed class PictureCache : IDisposable
             source = default;
             return false;
         }
-        if (!prepared.Remove((name, size), out var rgba)) rgba = PictureRasterizer.Rasterize(picture, size);
+        if (!prepared.Remove((name, size), out var rgba))
+        {
+            if (size > MaxPacked && largePixels.Length < size * size * 4) largePixels = new byte[MaxSize * MaxSize * 4];
+            rgba = size <= MaxPacked ? pixels : largePixels;
+            PictureRasterizer.Rasterize(picture, size, rgba);
+        }
         if (size <= MaxPacked)
         {
             source = Pack(rgba, size);
@@ -133,16 +142,33 @@ internal sealed class PictureCache : IDisposable
         radius = Math.Clamp(radius, 1, MaxPacked / 2);
         if (border <= 0) radius = radius <= 12 ? radius : radius <= 32 ? (radius + 1) / 2 * 2 : Math.Min(MaxPacked / 2, (radius + 3) / 4 * 4);
         if (corners.TryGetValue((radius, border), out var r)) return r;
-        var glyph = new Glyph();
-        if (border <= 0 || border >= radius) glyph.Add(Shape.Circle(50, 50, 50));
-        else
-        {
-            var b = border * 50f / radius;
-            glyph.Add(Shape.Ring(50, 50, 50 - b / 2, b));
-        }
-        r = Pack(PictureRasterizer.Rasterize(new Picture((glyph, EngineColor.White)), 2 * radius), 2 * radius);
+        Disc(radius, border >= radius ? 0 : border, pixels);
+        r = Pack(pixels, 2 * radius);
         corners[(radius, border)] = r;
         return r;
+    }
+
+    /// <summary>
+    /// A white disc <c>2 × radius</c> pixels across, or a ring <paramref name="border"/> pixels wide
+    /// inside its edge when that is above 0, as straight-alpha RGBA: each pixel covered by how far its
+    /// centre lies inside the edge, over a pixel's width. Worked in a square of 100 units, as
+    /// pictures are, so that a corner's edge matches a round picture's.
+    /// </summary>
+    internal static void Disc(int radius, int border, Span<byte> rgba)
+    {
+        var size = 2 * radius;
+        var unit = 100f / size;
+        var width = border * 50f / radius;
+        var middle = 50 - width / 2;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var fromCentre = Vector2.Distance(new Vector2((x + 0.5f) * unit, (y + 0.5f) * unit), new Vector2(50, 50));
+                var outside = border > 0 ? MathF.Abs(fromCentre - middle) - width / 2 : fromCentre - 50;
+                var o = (y * size + x) * 4;
+                rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
+                rgba[o + 3] = (byte)Math.Clamp((int)MathF.Round(Math.Clamp(0.5f - outside / unit, 0f, 1f) * 255), 0, 255);
+            }
     }
 
     private unsafe Rectangle Pack(byte[] rgba, int size)
@@ -171,7 +197,8 @@ internal sealed class PictureCache : IDisposable
         // cleared as a whole, so this is what filtering at the entry's edge reads.
         int x0 = Math.Max(x - 1, 0), y0 = Math.Max(y - 1, 0);
         int x1 = Math.Min(x + size + 1, atlasSize), y1 = Math.Min(y + size + 1, atlasSize);
-        var ringed = new byte[(x1 - x0) * (y1 - y0) * 4];
+        // The clear ring round the entry; the rows between are overwritten next.
+        Array.Clear(ringed, 0, (x1 - x0) * (y1 - y0) * 4);
         for (var row = 0; row < size; row++)
             rgba.AsSpan(row * size * 4, size * 4).CopyTo(ringed.AsSpan(((y - y0 + row) * (x1 - x0) + x - x0) * 4));
         fixed (byte* p = ringed) Rlgl.UpdateTexture(atlas.Id, x0, y0, x1 - x0, y1 - y0, PixelFormat.UncompressedR8G8B8A8, p);

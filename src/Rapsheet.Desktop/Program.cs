@@ -48,6 +48,10 @@ if (options.Screenshot != null)
     }
 }
 
+// The window's drawing parts, and the native library under them, are made on another core from
+// here on, while the data folder is locked and the display asked for.
+var hostMade = options.Headless ? null : Task.Run(() => new WindowHost(options));
+
 var dataDir = options.ResolveDataDir();
 try
 {
@@ -154,9 +158,8 @@ if (options.Headless)
 else
 {
     // Start-up takes the longest of opening the window, building the world and making the sounds,
-    // not their sum: the world is built on another core from here on, and the sounds are made on a
-    // third once the world names them. The start-up scene's frames run with the world, so that the
-    // window's first frame already shows the scene they lead to (the menu).
+    // not their sum. From here on the world is built on another core; the start-up scene's frames
+    // run with it, so that the window's first frame already shows the scene they lead to (the menu).
     // The reminder schedule's first save is the start-up scene's slowest step for its code's first
     // use alone: that code is run once on a spare core meanwhile.
     _ = Task.Run(Rapsheet.Engine.Devices.LocalNotifications.WarmUp);
@@ -183,13 +186,15 @@ else
         Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a {Options.Invocation()}");
         return 1;
     }
-    using var window = new WindowHost(options);
+    using var window = hostMade!.GetAwaiter().GetResult();
+    // The sounds are made on one more core once the world names them.
     window.LoadSound(worldMade.Task);
     // What the first frame draws (glyphs, pictures) is made on the world's core once the world has
     // led in, while the window still opens.
     var firstFrameMade = preparing.ContinueWith(t =>
     {
         if (t.IsCompletedSuccessfully && t.Result == 0 && bootFault == null) window.PrepareFirstFrame(world, readOnly ? null : dataDir);
+        window.WorldReadyAt = DateTime.UtcNow;
     }, TaskScheduler.Default);
     var opened = window.Open(readOnly ? null : dataDir);
     var prepared = preparing.GetAwaiter().GetResult();

@@ -385,5 +385,6 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         discShader?.Dispose();
         spriteShader?.Dispose();
         merged.Dispose();
+        sorter.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Rapsheet.Engine;
 using Rapsheet.Engine.Widgets;
@@ -20,11 +21,11 @@ internal sealed class TextRenderer : IDisposable
         { 10, 11, 12, 13, 14, 15, 16, 18, 20, 22, 24, 26, 28, 30, 32, 35, 38, 42, 46, 50, 55, 60, 66, 72, 80, 88, 96, 106, 116, 128, 142, 156, 172, 190, 210, 232, 256 };
     private const int Fallback = '?';
 
-    private readonly FontFace?[] regular = new FontFace?[Bands.Length];
-    private readonly FontFace?[] bold = new FontFace?[Bands.Length];
+    private readonly FontFace[] regular = Faces();
+    private readonly FontFace[] bold = Faces();
     // Sizes made ahead by Prepare, uploaded when first drawn.
-    private readonly Rasterized?[] preparedRegular = new Rasterized?[Bands.Length];
-    private readonly Rasterized?[] preparedBold = new Rasterized?[Bands.Length];
+    private readonly Rasterized[] preparedRegular = new Rasterized[Bands.Length];
+    private readonly Rasterized[] preparedBold = new Rasterized[Bands.Length];
     private readonly List<Line> lines = new();
     private readonly int[] codepoints = Codepoints();
     // The font files as read by .NET (the native loader's own file access fails on some paths, such
@@ -41,11 +42,17 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Where a glyph lies in its atlas and how it sits on the line, at the atlas's size.</summary>
     private readonly record struct GlyphInfo(float Advance, Rectangle Source, Vector2 Offset);
 
-    /// <summary>One loaded atlas and its glyphs; the outlines, when made, lie one atlas width to the right.</summary>
+    /// <summary>
+    /// One loaded atlas and its glyphs (by <see cref="Slot"/>); the outlines, when made, lie one atlas
+    /// width to the right. Every size's face is made with the renderer, so a size drawn for the first
+    /// time, as text grows, makes no garbage.
+    /// </summary>
     private sealed class FontFace
     {
         public Font Font;
-        public readonly Dictionary<int, GlyphInfo> Glyphs = new();
+        public bool Loaded;
+        public readonly GlyphInfo[] Glyphs = new GlyphInfo[Slots];
+        public readonly bool[] Has = new bool[Slots];
         public GlyphInfo Fallback;
         public float OutlineShift;
         public bool HasOutlines => OutlineShift > 0;
@@ -70,12 +77,32 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
-    private static int[] Codepoints()
+    private static FontFace[] Faces()
+    {
+        var faces = new FontFace[Bands.Length];
+        for (var i = 0; i < faces.Length; i++) faces[i] = new FontFace();
+        return faces;
+    }
+
+    /// <summary>Beyond Latin-1, the few signs the game's texts use (dashes, quotes, arrows, stars, marks), in order.</summary>
+    private static readonly int[] Signs = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x2605, 0x2606, 0x2713, 0x2715 };
+
+    private static readonly int Slots = 256 + Signs.Length;
+
+    /// <summary>A codepoint's place in a face's glyph table: Latin-1 as it is, then the signs; −1 for any other.</summary>
+    internal static int Slot(int c)
+    {
+        if (c < 256) return c >= 0 ? c : -1;
+        var i = Array.BinarySearch(Signs, c);
+        return i >= 0 ? 256 + i : -1;
+    }
+
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2116, 0x221E, 0x2713, 0x2715 });
+        list.AddRange(Signs);
         return list.Distinct().ToArray();
     }
 
@@ -89,27 +116,29 @@ internal sealed class TextRenderer : IDisposable
     private unsafe FontFace Face(bool isBold, float pixelSize)
     {
         var band = BandOf(pixelSize);
-        var faces = isBold ? bold : regular;
-        if (faces[band] is { } f) return f;
+        var face = (isBold ? bold : regular)[band];
+        if (face.Loaded) return face;
 
-        var face = new FontFace();
         var file = isBold ? boldFile : regularFile;
         var prepared = isBold ? preparedBold : preparedRegular;
-        var made = prepared[band] ?? (file.Length > 0 ? Rasterize(file, Bands[band], codepoints) : null);
-        prepared[band] = null;
-        if (made == null || !Upload(face, made)) face.Font = Raylib.GetFontDefault();
+        var made = prepared[band].Made ? prepared[band] : file.Length > 0 ? Rasterize(file, Bands[band], codepoints) : default;
+        prepared[band] = default;
+        if (!made.Made || !Upload(face, made)) face.Font = Raylib.GetFontDefault();
         var pad = face.Font.GlyphPadding;
         for (var i = 0; i < face.Font.GlyphCount; i++)
         {
             var g = face.Font.Glyphs[i];
             var rec = face.Font.Recs[i];
-            face.Glyphs[g.Value] = new GlyphInfo(
+            var slot = Slot(g.Value);
+            if (slot < 0) continue;
+            face.Has[slot] = true;
+            face.Glyphs[slot] = new GlyphInfo(
                 g.AdvanceX != 0 ? g.AdvanceX : rec.Width,
                 new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
                 new Vector2(g.OffsetX - pad, g.OffsetY - pad));
         }
-        face.Fallback = face.Glyphs.TryGetValue(Fallback, out var q) ? q : new GlyphInfo(face.Font.BaseSize / 2f, default, default);
-        faces[band] = face;
+        face.Fallback = face.Has[Fallback] ? face.Glyphs[Fallback] : new GlyphInfo(face.Font.BaseSize / 2f, default, default);
+        face.Loaded = true;
         return face;
     }
 
@@ -130,20 +159,24 @@ internal sealed class TextRenderer : IDisposable
         var band = BandOf(pixelSize);
         var file = isBold ? boldFile : regularFile;
         var prepared = isBold ? preparedBold : preparedRegular;
-        if (file.Length == 0 || (isBold ? bold : regular)[band] != null || prepared[band] != null) return;
+        if (file.Length == 0 || (isBold ? bold : regular)[band].Loaded || prepared[band].Made) return;
         prepared[band] = Rasterize(file, Bands[band], codepoints);
     }
 
     /// <summary>Room around each glyph in the atlas: the outline grows into it.</summary>
     private const int GlyphPadding = 4;
 
-    /// <summary>A size's glyphs and their atlas (glyphs beside outlines), made in memory and not yet uploaded.</summary>
-    private sealed unsafe class Rasterized
+    /// <summary>
+    /// A size's glyphs and their atlas (glyphs beside outlines), made in memory and not yet uploaded;
+    /// all of it outside the collected heap, freed once it is on the graphics card.
+    /// </summary>
+    private unsafe struct Rasterized
     {
         public Raylib_cs.GlyphInfo* Glyphs;
         public Rectangle* Recs;
-        public byte[] Pixels = Array.Empty<byte>();
+        public byte* Pixels;
         public int Size, Count, Width, Height;
+        public readonly bool Made => Glyphs != null;
     }
 
     /// <summary>
@@ -152,13 +185,13 @@ internal sealed class TextRenderer : IDisposable
     /// by the outline's width (the largest coverage around each pixel), both white to be tinted.
     /// Only memory is touched, so this may run on any thread. Null when the file gives no glyphs.
     /// </summary>
-    private static unsafe Rasterized? Rasterize(byte[] file, int size, int[] codepoints)
+    private static unsafe Rasterized Rasterize(byte[] file, int size, int[] codepoints)
     {
         Raylib_cs.GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cp = codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, size, cp, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
+        if (glyphs == null) return default;
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
         int w = atlas.Width, h = atlas.Height;
@@ -172,14 +205,14 @@ internal sealed class TextRenderer : IDisposable
     {
         Raylib.UnloadFontData(made.Glyphs, made.Count);
         Raylib.MemFree(made.Recs);
+        NativeMemory.Free(made.Pixels);
     }
 
     /// <summary>Uploads the atlas (the window's thread) and makes the font of it; false, with nothing kept, when that fails.</summary>
     private static unsafe bool Upload(FontFace face, Rasterized made)
     {
-        Texture2D texture;
-        fixed (byte* p = made.Pixels)
-            texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = 2 * made.Width, Height = made.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        var texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = made.Pixels, Width = 2 * made.Width, Height = made.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        NativeMemory.Free(made.Pixels);
         face.Font = new Font { BaseSize = made.Size, GlyphCount = made.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = made.Recs, Glyphs = made.Glyphs };
         if (texture.Id == 0)
         {
@@ -196,15 +229,16 @@ internal sealed class TextRenderer : IDisposable
     /// glyphs grown by <paramref name="width"/> pixels. Growing is a square maximum taken in two
     /// passes, across then down, row by row; the glyphs' padding keeps rows from reaching each other.
     /// </summary>
-    private static byte[] Outlined(ReadOnlySpan<byte> grayAlpha, int w, int h, int width)
+    private static unsafe byte* Outlined(ReadOnlySpan<byte> grayAlpha, int w, int h, int width)
     {
-        var alpha = Scratch(ref alphaScratch, w * h);
-        var across = Scratch(ref grownScratch, w * h);
+        var alpha = new Span<byte>(NativeMemory.Alloc((nuint)(w * h)), w * h);
+        var across = new Span<byte>(NativeMemory.Alloc((nuint)(w * h)), w * h);
+        var row = new Span<byte>(NativeMemory.Alloc((nuint)w), w);
         for (var i = 0; i < w * h; i++) alpha[i] = grayAlpha[2 * i + 1];
         for (var y = 0; y < h; y++)
         {
-            var src = alpha.AsSpan(y * w, w);
-            var dst = across.AsSpan(y * w, w);
+            var src = alpha.Slice(y * w, w);
+            var dst = across.Slice(y * w, w);
             src.CopyTo(dst);
             for (var s = 1; s <= width; s++)
             {
@@ -212,14 +246,13 @@ internal sealed class TextRenderer : IDisposable
                 MaxInto(dst[..^s], src[s..]);
             }
         }
-        var combined = new byte[2 * w * h * 2];
-        var pairs = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(combined.AsSpan());
-        var row = new byte[w];
+        var combined = (byte*)NativeMemory.Alloc((nuint)(2 * w * h * 2));
+        var pairs = new Span<ushort>(combined, 2 * w * h);
         for (var y = 0; y < h; y++)
         {
-            across.AsSpan(y * w, w).CopyTo(row);
+            across.Slice(y * w, w).CopyTo(row);
             for (int k = Math.Max(0, y - width), e = Math.Min(h - 1, y + width); k <= e; k++)
-                if (k != y) MaxInto(row, across.AsSpan(k * w, w));
+                if (k != y) MaxInto(row, across.Slice(k * w, w));
             var line = pairs.Slice(y * 2 * w, 2 * w);
             // Grey 255 and the coverage as alpha, in memory order (every supported system is little-endian).
             for (var x = 0; x < w; x++)
@@ -228,6 +261,9 @@ internal sealed class TextRenderer : IDisposable
                 line[w + x] = (ushort)(0xFF | row[x] << 8);
             }
         }
+        fixed (byte* a = alpha) NativeMemory.Free(a);
+        fixed (byte* g = across) NativeMemory.Free(g);
+        fixed (byte* r = row) NativeMemory.Free(r);
         return combined;
     }
 
@@ -244,16 +280,11 @@ internal sealed class TextRenderer : IDisposable
             if (src[i] > dst[i]) dst[i] = src[i];
     }
 
-    // Kept between atlases: text that grows through the size bands makes one after another.
-    private static byte[] alphaScratch = Array.Empty<byte>(), grownScratch = Array.Empty<byte>();
-
-    private static byte[] Scratch(ref byte[] buffer, int length)
+    private static GlyphInfo GlyphOf(int c, FontFace face)
     {
-        if (buffer.Length < length) buffer = new byte[length];
-        return buffer;
+        var slot = Slot(c);
+        return slot >= 0 && face.Has[slot] ? face.Glyphs[slot] : face.Fallback;
     }
-
-    private GlyphInfo GlyphOf(int c, FontFace face) => face.Glyphs.TryGetValue(c, out var g) ? g : face.Fallback;
 
     private float AdvanceOf(int c, FontFace face, float pixelSize) => GlyphOf(c, face).Advance * pixelSize / face.Font.BaseSize;
 
@@ -414,14 +445,14 @@ internal sealed class TextRenderer : IDisposable
         foreach (var faces in new[] { regular, bold })
             for (var i = 0; i < faces.Length; i++)
             {
-                if (faces[i] is { } f && f.Font.Texture.Id != builtIn) Raylib.UnloadFont(f.Font);
-                faces[i] = null;
+                if (faces[i].Loaded && faces[i].Font.Texture.Id != builtIn) Raylib.UnloadFont(faces[i].Font);
+                faces[i] = new FontFace();
             }
         foreach (var prepared in new[] { preparedRegular, preparedBold })
             for (var i = 0; i < prepared.Length; i++)
             {
-                if (prepared[i] is { } made) Release(made);
-                prepared[i] = null;
+                if (prepared[i].Made) Release(prepared[i]);
+                prepared[i] = default;
             }
     }
 }

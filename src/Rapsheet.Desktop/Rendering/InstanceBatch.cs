@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineColor = Rapsheet.Engine.Color;
 
@@ -6,7 +7,8 @@ namespace Rapsheet.Desktop.Rendering;
 /// <summary>
 /// One primitive shape drawn many times in one call: the shape's vertices in one buffer, and per
 /// instance a model matrix, a colour and flags in a second buffer that is refilled every frame.
-/// The CPU side is a reused array that only grows.
+/// The CPU side is a staging buffer that only grows, outside the collected heap: a scene that draws
+/// more than before makes no garbage.
 /// </summary>
 internal sealed unsafe class InstanceBatch : IDisposable
 {
@@ -20,12 +22,14 @@ internal sealed unsafe class InstanceBatch : IDisposable
     private readonly int indexCount;
     private uint instanceVbo;
     private int gpuCapacity;
-    private float[] data;
+    private float* data;
+    private int capacity;
 
     public InstanceBatch(MeshData.Mesh mesh, int capacity = 256)
     {
         indexCount = mesh.Indices.Length;
-        data = new float[capacity * FloatsPerInstance];
+        this.capacity = Math.Max(1, capacity);
+        data = (float*)NativeMemory.Alloc((nuint)(this.capacity * Stride));
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         fixed (float* p = mesh.Vertices) meshVbo = Rlgl.LoadVertexBuffer(p, mesh.Vertices.Length * sizeof(float), false);
@@ -45,16 +49,17 @@ internal sealed unsafe class InstanceBatch : IDisposable
     /// <summary>Adds an instance: <paramref name="model"/> is a row-vector matrix of the game's space; the parameters are the shader's.</summary>
     public void Add(in Matrix4x4 model, EngineColor color, Vector4 parameters)
     {
-        if ((Count + 1) * FloatsPerInstance > data.Length) Array.Resize(ref data, data.Length * 2);
-        var o = Count * FloatsPerInstance;
+        if (Count == capacity)
+        {
+            capacity *= 2;
+            data = (float*)NativeMemory.Realloc(data, (nuint)(capacity * Stride));
+        }
         // A row-vector matrix laid out as it is in memory reads as its transpose in GLSL, which is the
         // column-vector matrix the shader multiplies with.
-        fixed (float* d = &data[o])
-        {
-            *(Matrix4x4*)d = model;
-            d[16] = color.R; d[17] = color.G; d[18] = color.B; d[19] = color.A;
-            *(Vector4*)(d + 20) = parameters;
-        }
+        var d = data + Count * FloatsPerInstance;
+        *(Matrix4x4*)d = model;
+        d[16] = color.R; d[17] = color.G; d[18] = color.B; d[19] = color.A;
+        *(Vector4*)(d + 20) = parameters;
         Count++;
     }
 
@@ -68,7 +73,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
             Rlgl.UnloadVertexBuffer(instanceVbo);
             CreateInstanceBuffer(Math.Max(Count, gpuCapacity * 2));
         }
-        fixed (float* p = data) Rlgl.UpdateVertexBuffer(instanceVbo, p, Count * Stride, 0);
+        Rlgl.UpdateVertexBuffer(instanceVbo, data, Count * Stride, 0);
         Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, Count);
         Rlgl.DisableVertexArray();
         return (long)indexCount * Count;
@@ -94,6 +99,8 @@ internal sealed unsafe class InstanceBatch : IDisposable
 
     public void Dispose()
     {
+        NativeMemory.Free(data);
+        data = null;
         Rlgl.UnloadVertexBuffer(instanceVbo);
         Rlgl.UnloadVertexBuffer(meshVbo);
         Rlgl.UnloadVertexBuffer(indexVbo);

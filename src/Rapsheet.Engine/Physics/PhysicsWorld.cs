@@ -68,9 +68,10 @@ public sealed partial class PhysicsWorld
         var dir = direction / length;
         Sync();
         var visitor = new RayVisitor(this, origin, dir, layerMask, hitTriggers);
-        stillTree.Raycast(origin, dir, maxDistance, ref visitor);
-        movingTree.Raycast(origin, dir, MathF.Min(maxDistance, visitor.Distance), ref visitor);
-        if (hitTriggers) triggerTree.Raycast(origin, dir, MathF.Min(maxDistance, visitor.Distance), ref visitor);
+        var ray = new TreeRay(origin, dir);
+        stillTree.Raycast(ray, maxDistance, ref visitor);
+        movingTree.Raycast(ray, MathF.Min(maxDistance, visitor.Distance), ref visitor);
+        if (hitTriggers) triggerTree.Raycast(ray, MathF.Min(maxDistance, visitor.Distance), ref visitor);
         if (visitor.Best == null) return false;
         hit = new RaycastHit(visitor.Best, origin + dir * visitor.Distance, visitor.Normal, visitor.Distance);
         return true;

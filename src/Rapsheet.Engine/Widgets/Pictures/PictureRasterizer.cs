@@ -4,6 +4,7 @@ namespace Rapsheet.Engine.Widgets.Pictures;
 /// Turns a picture into RGBA pixels (straight alpha, top row first) at an exact size. Each pixel's
 /// cover comes from the signed distance at its centre over one pixel of width, so edges are smooth
 /// and as sharp as the pixel grid allows, without supersampling.
+/// Into a buffer of the caller's it allocates nothing, once its scratch has grown to the size.
 /// </summary>
 public static class PictureRasterizer
 {
@@ -19,11 +20,13 @@ public static class PictureRasterizer
         if (size <= 0) return;
         if (rgba.Length < size * size * 4) throw new ArgumentException("the pixel buffer is too small", nameof(rgba));
         var unit = 100f / size;                  // design units per pixel
-        var accum = new float[size * size * 4];  // premultiplied
-        foreach (var (glyph, color) in picture.Layers)
+        var accum = Scratch(ref accumScratch, size * size * 4);  // premultiplied
+        accum.Clear();
+        for (var layer = 0; layer < picture.Layers.Count; layer++)
         {
+            var (glyph, color) = picture.Layers[layer];
             var steps = glyph.Steps;
-            var bounds = new (Vector2 Min, Vector2 Max)[steps.Count];
+            var bounds = Scratch(ref boundsScratch, steps.Count);
             for (var i = 0; i < steps.Count; i++) bounds[i] = steps[i].Shape.Bounds;
             for (var y = 0; y < size; y++)
                 for (var x = 0; x < size; x++)
@@ -59,6 +62,15 @@ public static class PictureRasterizer
             rgba[o + 2] = ToByte(accum[o + 2] / a);
             rgba[o + 3] = ToByte(a);
         }
+    }
+
+    [ThreadStatic] private static float[]? accumScratch;
+    [ThreadStatic] private static (Vector2 Min, Vector2 Max)[]? boundsScratch;
+
+    private static Span<T> Scratch<T>(ref T[]? buffer, int length)
+    {
+        if (buffer == null || buffer.Length < length) buffer = new T[length];
+        return buffer.AsSpan(0, length);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
