@@ -148,7 +148,9 @@ public class HazardTests
     {
         var arena = Arena.Open(arena: new Dictionary<string, string>
         {
-            ["HeroCocktailFiringTime"] = "3.5", ["HeroCocktailFiringDamage"] = "10", ["HeroGrenadeDamage"] = "10",
+            ["HeroCocktailFiringTime"] = "3.5",
+            ["HeroCocktailFiringDamage"] = "10",
+            ["HeroGrenadeDamage"] = "10",
         });
         var cop = arena.ShooterOfficer(Vector3.Zero);
         var template = arena.World.Templates.Get(path);
