@@ -100,8 +100,12 @@ internal sealed class AabbTree
     private int[] leaves = new int[64];
     private Vector3[] centres = new Vector3[64];
 
-    public AabbTree()
+    private readonly float margin;
+
+    /// <param name="margin">How much a leaf's box is grown: room for small moves before it is put back.</param>
+    public AabbTree(float margin = Margin)
     {
+        this.margin = margin;
         for (var i = meta.Length - 1; i >= 0; i--) PushFree(i);
     }
 
@@ -118,7 +122,7 @@ internal sealed class AabbTree
     public int Insert(in Aabb box, int item)
     {
         var leaf = Allocate();
-        meta[leaf].Box = box.Expanded(Margin);
+        meta[leaf].Box = box.Expanded(margin);
         meta[leaf].Item = item;
         meta[leaf].Height = 0;
         InsertLeaf(leaf);
@@ -145,11 +149,11 @@ internal sealed class AabbTree
         var lead = displacement * PredictedSteps;
         var leadLength = lead.Length();
         if (leadLength > MaxLead) lead *= MaxLead / leadLength;
-        var slack = new Vector3(4 * Margin) + Vector3.Abs(lead);
+        var slack = new Vector3(4 * margin) + Vector3.Abs(lead);
         ref readonly var fat = ref meta[proxy].Box;
         if (fat.Contains(box) && new Aabb(box.Min - slack, box.Max + slack).Contains(fat)) return false;
         RemoveLeaf(proxy);
-        var grown = box.Expanded(Margin);
+        var grown = box.Expanded(margin);
         meta[proxy].Box = new Aabb(grown.Min + Vector3.Min(lead, Vector3.Zero), grown.Max + Vector3.Max(lead, Vector3.Zero));
         InsertLeaf(proxy);
         return true;

@@ -21,7 +21,11 @@ public sealed partial class PhysicsWorld
     private const byte StillTree = 0;
     private const byte MovingTree = 1;
     private const byte TriggerTree = 2;
-    private readonly AabbTree stillTree = new();
+    // What has never moved needs no room to move in: its leaves are its boxes grown by only a
+    // centimetre (so that a ray running along a face, where the leaf's box ends, still finds the
+    // face), which keeps rays and searches from entering them in vain. Its first move takes it to
+    // the movers.
+    private readonly AabbTree stillTree = new(margin: 0.01f);
     private readonly AabbTree movingTree = new();
     private readonly AabbTree triggerTree = new();
 
