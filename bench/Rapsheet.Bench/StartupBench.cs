@@ -13,11 +13,17 @@ namespace Rapsheet.Bench;
 /// level load: a fresh process of this bench boots to the menu and times the load of the game scene
 /// with the level built, the first level of that process; then a second load of it in the same run,
 /// as every later level is loaded. The level
-/// is the one that builds the most entities, unless one is named.
+/// is the one that builds the most entities, unless one is named. A drive's load is its first frame:
+/// the street in sight; the rest of its street is made in the frames before the car starts.
 /// </summary>
 internal static class StartupBench
 {
     private const int Runs = 5;
+    /// <summary>
+    /// The menu's frames before the play button is pressed: half a second, quicker than any player
+    /// finds the button. The menu reads the level's files in those frames, as it does for a player.
+    /// </summary>
+    private const int MenuFrames = 30;
     private const string MenuLine = "first menu frame drawn ";
 
     public static int Run(string[] args)
@@ -114,9 +120,10 @@ internal static class StartupBench
     {
         var world = BenchWorlds.At(level);
         GameScenes.Boot(world);
-        world.Run(3);
-        // A player presses play seconds after start-up, when the builder's warm-up is long done.
+        world.Run(MenuFrames);
+        // A player presses play seconds after start-up, when the warm-ups are long done.
         Rapsheet.Levels.LevelFormat.WarmedUp.Wait();
+        Rapsheet.Driving.DriveWarmUp.Running?.Wait();
         return world;
     }
 

@@ -48,6 +48,10 @@ if (options.Screenshot != null)
     }
 }
 
+// The window's drawing parts, and the native library under them, are made on another core from
+// here on, while the data folder is locked and the display asked for.
+var hostMade = options.Headless ? null : Task.Run(() => new WindowHost(options));
+
 var dataDir = options.ResolveDataDir();
 try
 {
@@ -173,9 +177,6 @@ else
             worldMade.TrySetCanceled();
         }
     });
-    // The drawing's parts, and the native library under them, are made on another core while the
-    // display is asked for; the sounds are made on one more once the world names them.
-    var hostMade = Task.Run(() => new WindowHost(options));
     var problem = DisplayCheck.Problem();
     if (problem != null)
     {
@@ -185,13 +186,15 @@ else
         Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a {Options.Invocation()}");
         return 1;
     }
-    using var window = hostMade.GetAwaiter().GetResult();
+    using var window = hostMade!.GetAwaiter().GetResult();
+    // The sounds are made on one more core once the world names them.
     window.LoadSound(worldMade.Task);
     // What the first frame draws (glyphs, pictures) is made on the world's core once the world has
     // led in, while the window still opens.
     var firstFrameMade = preparing.ContinueWith(t =>
     {
         if (t.IsCompletedSuccessfully && t.Result == 0 && bootFault == null) window.PrepareFirstFrame(world, readOnly ? null : dataDir);
+        window.WorldReadyAt = DateTime.UtcNow;
     }, TaskScheduler.Default);
     var opened = window.Open(readOnly ? null : dataDir);
     var prepared = preparing.GetAwaiter().GetResult();

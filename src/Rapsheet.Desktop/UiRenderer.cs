@@ -28,8 +28,10 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     private float scale;
     private int windowWidth;
     private int windowHeight;
-    // Set while Prepare walks the widgets: says when to stop; nothing is drawn meanwhile.
-    private Func<bool>? preparing;
+    // Set while Prepare walks the widgets, which draws nothing and notes what the drawing will ask for.
+    private bool preparing;
+    private readonly List<(string Text, float Size, bool Bold)> textWanted = new();
+    private readonly List<(string Name, int Side)> picturesWanted = new();
 
     public UiRenderer(TextRenderer text)
     {
@@ -82,7 +84,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         var canvasSize = Canvas.SizeFor(window);
         windowWidth = width;
         windowHeight = height;
-        preparing = enough;
+        preparing = true;
         try
         {
             Canvas.CollectInDrawOrder(world, canvases);
@@ -91,10 +93,21 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         }
         finally
         {
-            preparing = null;
+            preparing = false;
             clips.Clear();
             clipper.Clear();
         }
+        // The glyphs on one more core, the pictures on this one: each cache is touched by one thread.
+        var glyphs = Task.Run(() =>
+        {
+            foreach (var (t, size, bold) in textWanted)
+                if (!enough()) text.Prepare(t, size, bold);
+        });
+        foreach (var (name, side) in picturesWanted)
+            if (!enough()) pictures.Prepare(world.Pictures, name, side);
+        glyphs.GetAwaiter().GetResult();
+        textWanted.Clear();
+        picturesWanted.Clear();
     }
 
     bool IWidgetVisitor.Enter(in WidgetNode node)
@@ -121,9 +134,9 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     private void DrawLabel(Label label, Rectangle r, float treeScale)
     {
         var size = label.FontSize * scale * MathF.Abs(treeScale);
-        if (preparing != null)
+        if (preparing)
         {
-            if (!preparing()) text.Prepare(label.Text, size, label.Bold);
+            textWanted.Add((label.Text, size, label.Bold));
             return;
         }
         text.Draw(label.Text, r, size, SceneRenderer.ToRl(label.Color), label.Alignment, label.Bold, label.Outline, label.WordWrap);
@@ -141,7 +154,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         }
         if (string.IsNullOrEmpty(img.Picture))
         {
-            if (preparing != null) return;
+            if (preparing) return;
             // Corners and rims grow with a scaled tree; the painter keeps them within the rectangle.
             panels.Draw(r, img.CornerRadius * scale * treeScale, img.BorderWidth * scale * treeScale, color);
         }
@@ -156,9 +169,9 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         if (side < 1) return;
         var x = MathF.Round(r.X + (r.Width - side) / 2);
         var y = MathF.Round(r.Y + (r.Height - side) / 2);
-        if (preparing != null)
+        if (preparing)
         {
-            if (!preparing()) pictures.Prepare(world.Pictures, name, side);
+            picturesWanted.Add((name, side));
             return;
         }
         if (pictures.TryGet(world.Pictures, name, side, out var texture, out var source))

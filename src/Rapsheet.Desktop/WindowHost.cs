@@ -30,6 +30,10 @@ internal sealed class WindowHost : IDisposable
     private bool keepPlacement;
     private Task? soundLoaded;
     private volatile bool opened;
+    private DateTime openedAt;
+
+    /// <summary>When the world had been built, had led in and had its first frame's glyphs and pictures made (for the start-up line).</summary>
+    public DateTime WorldReadyAt { get; set; }
 
     public WindowHost(Options options)
     {
@@ -79,6 +83,7 @@ internal sealed class WindowHost : IDisposable
         input.Attach();
         Raylib.SetTargetFPS(60);
         scene.Load();
+        openedAt = DateTime.UtcNow;
         opened = true;
         return true;
     }
@@ -163,10 +168,13 @@ internal sealed class WindowHost : IDisposable
             Raylib.EndDrawing();
             if (!menuDrawn && world.ActiveScene.Name == Rapsheet.Flow.GameScenes.MainMenu)
             {
-                // How long start-up takes, as the player waits for it: from the process's start to the menu on screen.
+                // How long start-up takes, as the player waits for it: from the process's start to the
+                // menu on screen; and when the window and the world were each ready, which says
+                // which of the two start-up waited for.
                 menuDrawn = true;
-                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Log.Info(FormattableString.Invariant($"first menu frame drawn {since.TotalMilliseconds:F0} ms after the process started"));
+                var start = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+                var since = DateTime.UtcNow - start;
+                Log.Info(FormattableString.Invariant($"first menu frame drawn {since.TotalMilliseconds:F0} ms after the process started (window open at {(openedAt - start).TotalMilliseconds:F0} ms, world ready at {(WorldReadyAt - start).TotalMilliseconds:F0} ms)"));
             }
             audio.Update(world);
             rumble.Update();

@@ -162,7 +162,7 @@ public sealed class World
             steps++;
             Time.DeltaTime = Time.FixedDeltaTime;
             RunPendingStarts();
-            Walk(fixedUpdaters, static c => c.FixedUpdate());
+            Walk(fixedUpdaters, FrameHooks.FixedUpdate);
             Physics.Step();
             Time.DeltaTime = frameDelta;
         }
@@ -175,13 +175,13 @@ public sealed class World
         RunPendingStarts();
 
         // 6. Updates, in creation order.
-        Walk(updaters, static c => c.Update());
+        Walk(updaters, FrameHooks.Update);
 
         // 7. Routines resume after the updates, so a wait of one frame sees this frame's state.
         Routines.Resume();
 
         // 8. After-update work (cameras follow what moved).
-        Walk(lateUpdaters, static c => c.LateUpdate());
+        Walk(lateUpdaters, FrameHooks.LateUpdate);
 
         // 9. Destruction of what was destroyed this frame or fell due.
         CarryOutDestroys();
@@ -569,7 +569,7 @@ public sealed class World
         if ((hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.Add(c);
     }
 
-    private void Walk(List<Component> list, Action<Component> hook)
+    private void Walk(List<Component> list, FrameHooks hook)
     {
         TakeAdded();
         walking = true;
@@ -580,7 +580,21 @@ public sealed class World
             {
                 var c = list[i];
                 if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Entity.ActiveInHierarchy) continue;
-                SafeCall(c, hook);
+                // The hook is called straight, not through a delegate: a walk makes hundreds of calls a frame.
+                try
+                {
+                    switch (hook)
+                    {
+                        case FrameHooks.FixedUpdate: c.FixedUpdate(); break;
+                        case FrameHooks.Update: c.Update(); break;
+                        default: c.LateUpdate(); break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    // As in SafeCall: one broken component must not end the player's game.
+                    Log.Fault(c, "hook", ex);
+                }
             }
         }
         finally

@@ -20,6 +20,32 @@ internal interface ITreeRayVisitor
 }
 
 /// <summary>
+/// A ray made ready for the tree walks once, for all the trees it is cast through: its origin and
+/// the finite reciprocal of its direction, as the root test and as the lanes of a node read them.
+/// </summary>
+internal readonly struct TreeRay
+{
+    public readonly Vector128<float> Origin;
+    public readonly Vector128<float> Inverse;
+    // Per axis (o, o, −o, −o) and (1/d, 1/d, −1/d, −1/d): see the node's lanes.
+    public readonly Vector128<float> Ox, Oy, Oz;
+    public readonly Vector128<float> Ix, Iy, Iz;
+
+    public TreeRay(Vector3 origin, Vector3 direction)
+    {
+        var inv = Aabb.SafeInverse(direction);
+        Origin = origin.AsVector128Unsafe();
+        Inverse = inv.AsVector128Unsafe();
+        Ox = Vector128.Create(origin.X, origin.X, -origin.X, -origin.X);
+        Oy = Vector128.Create(origin.Y, origin.Y, -origin.Y, -origin.Y);
+        Oz = Vector128.Create(origin.Z, origin.Z, -origin.Z, -origin.Z);
+        Ix = Vector128.Create(inv.X, inv.X, -inv.X, -inv.X);
+        Iy = Vector128.Create(inv.Y, inv.Y, -inv.Y, -inv.Y);
+        Iz = Vector128.Create(inv.Z, inv.Z, -inv.Z, -inv.Z);
+    }
+}
+
+/// <summary>
 /// The broad phase: a bounding-volume tree over the colliders' world boxes, grown by a margin so that
 /// small moves leave the tree alone, kept balanced by rotations as leaves come and go. Queries walk it
 /// with a reused stack; nodes live in pooled arrays, so steady play allocates nothing.
@@ -32,14 +58,14 @@ internal interface ITreeRayVisitor
 internal sealed class AabbTree
 {
     public const float Margin = 0.1f;
-    // How far ahead a moving leaf's box reaches when it is put back: a few moves' worth, within reason.
+    // How far ahead a moving leaf's box reaches when it is put back: some moves' worth, within reason.
     private const float PredictedSteps = 16f;
     private const float MaxLead = 5f;
     private const int Null = -1;
     // Even cuts tried per axis when the tree is built from the top.
-    private const int Bins = 12;
-    // Below this many leaves a node is split at its middle: binning costs more than it saves there.
-    private const int SmallNode = 12;
+    private const int Bins = 32;
+    // At this many leaves or fewer a node is split at its middle: binning costs more than it saves there.
+    private const int SmallNode = 4;
 
     private struct Meta
     {
@@ -74,8 +100,12 @@ internal sealed class AabbTree
     private int[] leaves = new int[64];
     private Vector3[] centres = new Vector3[64];
 
-    public AabbTree()
+    private readonly float margin;
+
+    /// <param name="margin">How much a leaf's box is grown: room for small moves before it is put back.</param>
+    public AabbTree(float margin = Margin)
     {
+        this.margin = margin;
         for (var i = meta.Length - 1; i >= 0; i--) PushFree(i);
     }
 
@@ -92,7 +122,7 @@ internal sealed class AabbTree
     public int Insert(in Aabb box, int item)
     {
         var leaf = Allocate();
-        meta[leaf].Box = box.Expanded(Margin);
+        meta[leaf].Box = box.Expanded(margin);
         meta[leaf].Item = item;
         meta[leaf].Height = 0;
         InsertLeaf(leaf);
@@ -119,11 +149,11 @@ internal sealed class AabbTree
         var lead = displacement * PredictedSteps;
         var leadLength = lead.Length();
         if (leadLength > MaxLead) lead *= MaxLead / leadLength;
-        var slack = new Vector3(4 * Margin) + Vector3.Abs(lead);
+        var slack = new Vector3(4 * margin) + Vector3.Abs(lead);
         ref readonly var fat = ref meta[proxy].Box;
         if (fat.Contains(box) && new Aabb(box.Min - slack, box.Max + slack).Contains(fat)) return false;
         RemoveLeaf(proxy);
-        var grown = box.Expanded(Margin);
+        var grown = box.Expanded(margin);
         meta[proxy].Box = new Aabb(grown.Min + Vector3.Min(lead, Vector3.Zero), grown.Max + Vector3.Max(lead, Vector3.Zero));
         InsertLeaf(proxy);
         return true;
@@ -176,11 +206,14 @@ internal sealed class AabbTree
     }
 
     /// <summary>Walks the leaves along a ray, nearer branches first, pruned by the visitor's nearest hit.</summary>
-    public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, ref TVisitor visitor) where TVisitor : struct, ITreeRayVisitor
+    public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, ref TVisitor visitor) where TVisitor : struct, ITreeRayVisitor =>
+        Raycast(new TreeRay(origin, direction), maxDistance, ref visitor);
+
+    /// <inheritdoc cref="Raycast{TVisitor}(Vector3, Vector3, float, ref TVisitor)"/>
+    public void Raycast<TVisitor>(in TreeRay ray, float maxDistance, ref TVisitor visitor) where TVisitor : struct, ITreeRayVisitor
     {
         if (root == Null) return;
-        var inv = Aabb.SafeInverse(direction);
-        if (!meta[root].Box.RayEntry(origin.AsVector128Unsafe(), inv.AsVector128Unsafe(), maxDistance, out var rootEntry)) return;
+        if (!meta[root].Box.RayEntry(ray.Origin, ray.Inverse, maxDistance, out var rootEntry)) return;
         if (meta[root].Height == 0)
         {
             visitor.Visit(meta[root].Item, maxDistance);
@@ -189,12 +222,12 @@ internal sealed class AabbTree
 
         // Per axis, the lanes of a node give the slab distances of both children's faces: the
         // minimum faces as (min − o) / d, the maximum faces, stored negated, as (−max + o) / −d.
-        var ox = Vector128.Create(origin.X, origin.X, -origin.X, -origin.X);
-        var oy = Vector128.Create(origin.Y, origin.Y, -origin.Y, -origin.Y);
-        var oz = Vector128.Create(origin.Z, origin.Z, -origin.Z, -origin.Z);
-        var ix = Vector128.Create(inv.X, inv.X, -inv.X, -inv.X);
-        var iy = Vector128.Create(inv.Y, inv.Y, -inv.Y, -inv.Y);
-        var iz = Vector128.Create(inv.Z, inv.Z, -inv.Z, -inv.Z);
+        var ox = ray.Ox;
+        var oy = ray.Oy;
+        var oz = ray.Oz;
+        var ix = ray.Ix;
+        var iy = ray.Iy;
+        var iz = ray.Iz;
 
         // At most one sibling waits per level of the tree; a waiting leaf is kept as ~id.
         EnsureStack(meta[root].Height + 2);

@@ -21,7 +21,11 @@ public sealed partial class PhysicsWorld
     private const byte StillTree = 0;
     private const byte MovingTree = 1;
     private const byte TriggerTree = 2;
-    private readonly AabbTree stillTree = new();
+    // What has never moved needs no room to move in: its leaves are its boxes grown by only a
+    // centimetre (so that a ray running along a face, where the leaf's box ends, still finds the
+    // face), which keeps rays and searches from entering them in vain. Its first move takes it to
+    // the movers.
+    private readonly AabbTree stillTree = new(margin: 0.01f);
     private readonly AabbTree movingTree = new();
     private readonly AabbTree triggerTree = new();
 
@@ -68,9 +72,10 @@ public sealed partial class PhysicsWorld
         var dir = direction / length;
         Sync();
         var visitor = new RayVisitor(this, origin, dir, layerMask, hitTriggers);
-        stillTree.Raycast(origin, dir, maxDistance, ref visitor);
-        movingTree.Raycast(origin, dir, MathF.Min(maxDistance, visitor.Distance), ref visitor);
-        if (hitTriggers) triggerTree.Raycast(origin, dir, MathF.Min(maxDistance, visitor.Distance), ref visitor);
+        var ray = new TreeRay(origin, dir);
+        stillTree.Raycast(ray, maxDistance, ref visitor);
+        movingTree.Raycast(ray, MathF.Min(maxDistance, visitor.Distance), ref visitor);
+        if (hitTriggers) triggerTree.Raycast(ray, MathF.Min(maxDistance, visitor.Distance), ref visitor);
         if (visitor.Best == null) return false;
         hit = new RaycastHit(visitor.Best, origin + dir * visitor.Distance, visitor.Normal, visitor.Distance);
         return true;

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Rapsheet.Engine.Physics;
 
 /// <summary>
@@ -19,44 +21,34 @@ internal static class ShapeRaycast
     {
         distance = 0;
         normal = default;
-        var o = s.ToLocal(origin);
-        var d = s.DirectionToLocal(dir);
-        var enter = float.NegativeInfinity;
-        var exit = float.PositiveInfinity;
-        var axis = -1;
-        var sign = 0f;
-        if (!Slab(o.X, d.X, s.Half.X, 0, ref enter, ref exit, ref axis, ref sign)) return false;
-        if (!Slab(o.Y, d.Y, s.Half.Y, 1, ref enter, ref exit, ref axis, ref sign)) return false;
-        if (!Slab(o.Z, d.Z, s.Half.Z, 2, ref enter, ref exit, ref axis, ref sign)) return false;
-        // No entry face, or the entry lies behind the origin: the origin is inside (or the box is behind).
-        if (axis < 0 || enter < 0 || enter > maxDistance) return false;
+        // The three slabs at once, in the box's own frame: t1 where the ray crosses the face on the
+        // minus side of an axis, t2 the plus side.
+        var o = s.ToLocal(origin).AsVector128Unsafe();
+        var d = s.DirectionToLocal(dir).AsVector128Unsafe();
+        var half = s.Half.AsVector128Unsafe();
+        var inv = Vector128.Create(1f) / d;
+        var t1 = (-half - o) * inv;
+        var t2 = (half - o) * inv;
+        // A direction (nearly) along the faces of an axis never crosses them: that slab is passed
+        // only by a ray already between them. The fourth lane is none.
+        var flat = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-12f)) | Vector128.Create(0, 0, 0, -1).AsSingle();
+        var outside = Vector128.LessThan(o, -half) | Vector128.GreaterThan(o, half);
+        if (((flat & outside).ExtractMostSignificantBits() & 0b111) != 0) return false;
+        var near = Vector128.ConditionalSelect(flat, Vector128.Create(float.NegativeInfinity), Vector128.MinNative(t1, t2));
+        var far = Vector128.ConditionalSelect(flat, Vector128.Create(float.PositiveInfinity), Vector128.MaxNative(t1, t2));
+        var enter = MathF.Max(MathF.Max(near.GetElement(0), near.GetElement(1)), near.GetElement(2));
+        var exit = MathF.Min(MathF.Min(far.GetElement(0), far.GetElement(1)), far.GetElement(2));
+        if (!(enter <= exit)) return false;
+        // The entry face: the first axis whose slab is entered last. No entry face (every slab
+        // passed), or an entry behind the origin: the origin is inside, or the box is behind.
+        var entering = Vector128.Equals(near, Vector128.Create(enter)).ExtractMostSignificantBits() & 0b111;
+        if (entering == 0 || float.IsNegativeInfinity(enter) || enter < 0 || enter > maxDistance) return false;
+        var axis = System.Numerics.BitOperations.TrailingZeroCount(entering);
+        // Crossing the minus face first means meeting it from outside: its normal points to minus.
+        var sign = t1.GetElement(axis) > t2.GetElement(axis) ? 1f : -1f;
         distance = enter;
         normal = axis switch { 0 => s.AxisX, 1 => s.AxisY, _ => s.AxisZ } * sign;
         return true;
-    }
-
-    /// <summary>Narrows the ray's span inside the box by one pair of faces; false once it is empty.</summary>
-    private static bool Slab(float o, float d, float half, int index, ref float enter, ref float exit, ref int axis, ref float sign)
-    {
-        if (MathF.Abs(d) < 1e-12f) return o >= -half && o <= half;
-        var inv = 1f / d;
-        var t1 = (-half - o) * inv;
-        var t2 = (half - o) * inv;
-        // t1 is the crossing of the face the ray meets first along this axis.
-        var faceSign = -1f;
-        if (t1 > t2)
-        {
-            (t1, t2) = (t2, t1);
-            faceSign = 1f;
-        }
-        if (t1 > enter)
-        {
-            enter = t1;
-            axis = index;
-            sign = faceSign;
-        }
-        if (t2 < exit) exit = t2;
-        return enter <= exit;
     }
 
     public static bool Sphere(Vector3 center, float radius, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)

@@ -150,26 +150,33 @@ public class ParticleEffect : Component
             lift[k] = emitters[k].Lift * Scale * dt;
             keep[k] = MathF.Max(0f, 1f - emitters[k].Drag * dt);
         }
+        // In locals: the writes to the particles cannot be taken for writes to these.
+        var particles = pool.AsSpan(0, inUse);
+        var free = firstFree;
         var count = 0;
         var last = -1;
-        for (var i = 0; i < inUse; i++)
+        for (var i = 0; i < particles.Length; i++)
         {
-            ref var p = ref pool[i];
+            ref var p = ref particles[i];
             if (!p.Alive) continue;
-            p.Age += dt;
-            if (p.Age >= p.Life)
+            var age = p.Age + dt;
+            p.Age = age;
+            if (age >= p.Life)
             {
                 p.Alive = false;
-                if (i < firstFree) firstFree = i;
+                if (i < free) free = i;
                 continue;
             }
-            p.Velocity.Y += lift[p.Emitter];
-            p.Velocity *= keep[p.Emitter];
-            p.Position += p.Velocity * dt;
+            var velocity = p.Velocity;
+            velocity.Y += lift[p.Emitter];
+            velocity *= keep[p.Emitter];
+            p.Velocity = velocity;
+            p.Position += velocity * dt;
             p.Rotation += p.Spin * dt;
             count++;
             last = i;
         }
+        firstFree = free;
         alive = count;
         inUse = last + 1;
     }

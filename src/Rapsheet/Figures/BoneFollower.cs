@@ -32,8 +32,7 @@ public class BoneFollower : Component
         var t = Transform;
         if (t.Parent == figure.Transform)
         {
-            t.LocalPosition = new Vector3(local.M41, local.M42, local.M43);
-            t.LocalRotation = Quaternion.CreateFromRotationMatrix(local);
+            t.SetLocalPositionAndRotation(new Vector3(local.M41, local.M42, local.M43), Quaternion.CreateFromRotationMatrix(local));
             return;
         }
         if (Matrix4x4.Decompose(local * figure.Transform.WorldMatrix, out _, out var rotation, out var position))

@@ -28,6 +28,9 @@ public sealed class ContentPrefetch : Component
             foreach (var used in template!.Uses) Add(used);
             if (!known) return;
         }
+        // The reading leaves its scraps (and start-up its own): they are swept now, while the menu
+        // waits, so that the level's load does not stop halfway for the first collection of the run.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         Enabled = false;
     }
 
