@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Rapsheet.Autoplay;
 using Rapsheet.Data;
+using Rapsheet.Driving;
 using Rapsheet.Engine;
 using Rapsheet.Flow;
 
@@ -95,7 +96,7 @@ internal static class FrameBench
         var maxFrames = (int)(LevelSeconds * 60);
         var tickMs = new List<double>(maxFrames);
         var planMs = new List<double>(maxFrames);
-        long steadyBytes = 0;
+        long steadyBytes = 0, steadyPlanBytes = 0;
         var bytesPerFrame = new List<long>(maxFrames);
         var steadyFrames = 0;
         var allocatingFrames = 0;
@@ -108,14 +109,18 @@ internal static class FrameBench
             var t0 = Stopwatch.GetTimestamp();
             player.BeforeFrame(world);
             var t1 = Stopwatch.GetTimestamp();
+            var b1 = GC.GetAllocatedBytesForCurrentThread();
             world.Tick(Frame);
             var t2 = Stopwatch.GetTimestamp();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            // The game's frame, without the player's planning (whose report lines are strings).
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - b1;
+            var planBytes = b1 - b0;
             if (sampler != null) sampler.On = frames >= SteadyFrom;
             if (frames < SteadyFrom) continue;
             tickMs.Add((t2 - t1) * tf);
             planMs.Add((t1 - t0) * tf);
             steadyBytes += bytes;
+            steadyPlanBytes += planBytes;
             bytesPerFrame.Add(bytes);
             steadyFrames++;
             if (bytes > 0) allocatingFrames++;
@@ -133,7 +138,7 @@ internal static class FrameBench
         var outcome = player.Reports.Count > 0 ? player.Reports[0] : $"level {number} undecided after {LevelSeconds:F0}s";
         Console.WriteLine(outcome);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame level={number} type={type} frames={frames} tick_mean_ms={BenchWorlds.Mean(tickMs):F3} tick_p99_ms={BenchWorlds.Percentile(tickMs, 0.99):F3} plan_mean_ms={BenchWorlds.Mean(planMs):F3} gc_bytes_per_frame={(steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames):F1} late_gc_bytes_per_frame={(late == 0 ? 0 : (double)lateBytes / late):F1} allocating_frames={allocatingFrames} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0}"));
+            $"frame level={number} type={type} frames={frames} tick_mean_ms={BenchWorlds.Mean(tickMs):F3} tick_p99_ms={BenchWorlds.Percentile(tickMs, 0.99):F3} plan_mean_ms={BenchWorlds.Mean(planMs):F3} gc_bytes_per_frame={(steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames):F1} late_gc_bytes_per_frame={(late == 0 ? 0 : (double)lateBytes / late):F1} allocating_frames={allocatingFrames} plan_gc_bytes_per_frame={(steadyFrames == 0 ? 0 : (double)steadyPlanBytes / steadyFrames):F1} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0}"));
     }
 
     /// <summary>The whole campaign from the first level, as <c>--headless --autoplay</c> plays it.</summary>
@@ -150,23 +155,41 @@ internal static class FrameBench
         // Frames that load a scene (a level built) are told apart from the frames of play.
         var loadTicks = 0L;
         var loads = 0;
+        // The garbage of the frames of play: the game's frames (not the player's planning) that load no
+        // scene and build no more of it (a drive makes its street over the frames before the car starts).
+        long playBytes = 0;
+        var playFrames = 0;
+        var allocating = 0;
+        var building = 0;
         for (; frames < maxFrames && !player.Finished; frames++)
         {
             var t0 = Stopwatch.GetTimestamp();
             var scene = world.ActiveScene;
             player.BeforeFrame(world);
+            var streetMade = world.FindFirst<City>() is not { IsPoolMade: false };
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             world.Tick(Frame);
+            var b = GC.GetAllocatedBytesForCurrentThread() - b0;
             if (world.ActiveScene != scene)
             {
                 loadTicks += Stopwatch.GetTimestamp() - t0;
                 loads++;
+                continue;
             }
+            if (!streetMade)
+            {
+                building++;
+                continue;
+            }
+            playBytes += b;
+            playFrames++;
+            if (b > 0) allocating++;
         }
         wall.Stop();
         cpu = ThreadClock.Seconds() - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame campaign won={player.Won} lost={player.Lost} finished={player.Finished} frames={frames} sim_s={frames * Frame:F0} wall_s={wall.Elapsed.TotalSeconds:F2} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0} loads={loads} load_s={loadTicks / (double)Stopwatch.Frequency:F2} bytes_per_frame={(double)bytes / Math.Max(1, frames):F0} thread_cpu_s={cpu:F2}"));
+            $"frame campaign won={player.Won} lost={player.Lost} finished={player.Finished} frames={frames} sim_s={frames * Frame:F0} wall_s={wall.Elapsed.TotalSeconds:F2} sim_per_wall={frames * Frame / wall.Elapsed.TotalSeconds:F0} loads={loads} load_s={loadTicks / (double)Stopwatch.Frequency:F2} bytes_per_frame={(double)bytes / Math.Max(1, frames):F0} play_gc_bytes_per_frame={(double)playBytes / Math.Max(1, playFrames):F2} play_allocating_frames={allocating} street_building_frames={building} thread_cpu_s={cpu:F2}"));
         return (wall.Elapsed.TotalSeconds, loadTicks / (double)Stopwatch.Frequency, cpu);
     }
 }

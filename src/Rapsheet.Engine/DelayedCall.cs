@@ -7,7 +7,8 @@ namespace Rapsheet.Engine;
 /// <see cref="Component.StartRoutine(DelayedCall, float)"/> as often as it likes: every run reuses the
 /// same handle and wait. It keeps a routine's timing exactly: the call comes in the routine step of the
 /// first later frame whose scaled time has reached the start plus the delay. A start that comes while
-/// the last run still waits gets a twin for its own run, as a second routine would.
+/// the last run still waits gets a twin for its own run, as a second routine would; twins are kept
+/// for the next such start.
 /// </summary>
 public class DelayedCall : ReusableRoutine
 {
@@ -28,9 +29,20 @@ public class DelayedCall : ReusableRoutine
     /// <summary>This call, or a twin when this one still waits, ready to run after <paramref name="seconds"/>.</summary>
     internal DelayedCall ForRun(float seconds)
     {
-        var run = IsRunning ? Twin() : this;
+        // Twins are kept in a row behind the first, so that overlapping runs reuse them too.
+        var run = this;
+        while (run.IsRunning) run = run.nextTwin ??= run.Twin();
         run.wait.Seconds = seconds;
         return run;
+    }
+
+    private DelayedCall? nextTwin;
+
+    /// <summary>Makes twins up front for <paramref name="runs"/> runs at once, so that even the first overlaps make no garbage.</summary>
+    public void Reserve(int runs)
+    {
+        var run = this;
+        for (var i = 1; i < runs; i++) run = run.nextTwin ??= run.Twin();
     }
 
     protected virtual DelayedCall Twin() => new(call!);

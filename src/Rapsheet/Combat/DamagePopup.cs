@@ -42,7 +42,7 @@ public class DamagePopup : Component
     public void Setup(int damageAmount, bool isCriticalHit)
     {
         if (Text == null) return;
-        Text.Text = Digits(damageAmount);
+        Text.Text = NumberText.Of(damageAmount);
         Text.Color = isCriticalHit ? CriticalColor : NormalColor;
         Text.FontSize = isCriticalHit ? plainFontSize * CRITICAL_SIZE_RATIO : plainFontSize;
     }
@@ -51,20 +51,7 @@ public class DamagePopup : Component
     public static void ReserveFor(Scene scene)
     {
         if (TemplatesManager.Instance?.DamagePopupTemplate is not { } template) return;
+        NumberText.Prepare();
         scene.Pool.Reserve(template, scene.Pool.MadeOf(template) + RESERVED_PER_OFFICER);
     }
-
-    // The texts of the damages a fight deals, made once: a hit shows its number without making a string.
-    private const int CachedDigits = 1000;
-    private static readonly string[] digits;
-
-    // Run before the first reservation (not lazily at the first hit), as a static constructor is.
-    static DamagePopup()
-    {
-        digits = new string[CachedDigits];
-        for (var i = 0; i < digits.Length; i++) digits[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static string Digits(int n) =>
-        n >= 0 && n < CachedDigits ? digits[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,6 +1,6 @@
 namespace Rapsheet.Combat;
 
-/// <summary>Where a grenade lands: one blast 0.1 s after it appears, then the smoke clears and it goes.</summary>
+/// <summary>Where a grenade lands: one blast 0.1 s after it appears, then the smoke clears and it goes back to the scene's pool.</summary>
 public class ExplosionPlace : Component
 {
     public const float WAVE_DELAY = 0.1f;
@@ -16,7 +16,7 @@ public class ExplosionPlace : Component
     public override void Start()
     {
         damage = CombatBalance.Record(World)?.HeroGrenadeDamage ?? 0;
-        Destroy(Entity, LIFETIME);
+        Despawn(Entity, LIFETIME);
         StartRoutine(deathWave!, WAVE_DELAY);
     }
 

@@ -1,6 +1,6 @@
 namespace Rapsheet.Combat;
 
-/// <summary>Where a bottle lands: a fire that burns for the balance record's time and hurts once a second.</summary>
+/// <summary>Where a bottle lands: a fire that burns for the balance record's time and hurts once a second; from the scene's pool and back.</summary>
 public class FirePlace : Component
 {
     public const float TICK = 1f;
@@ -9,11 +9,13 @@ public class FirePlace : Component
     public float damageTimer;
     public float radius = 2f;
 
+    public override void OnRespawn() => damageTimer = 0;
+
     public override void Start()
     {
         var record = CombatBalance.Record(World);
         damage = record?.HeroCocktailFiringDamage ?? 0;
-        Destroy(Entity, record?.HeroCocktailFiringTime ?? 0f);
+        Despawn(Entity, record?.HeroCocktailFiringTime ?? 0f);
         var audio = GetComponent<AudioObject>();
         if (audio != null && audio.Has(0)) audio.Play(0, true);
     }

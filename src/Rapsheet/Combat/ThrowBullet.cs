@@ -24,8 +24,12 @@ public class ThrowBullet : Bullet
     // The flight of this projectile's every life.
     private Flight? flight;
 
+    /// <summary>Drop places made while the level is built: more than ever burn or smoke at once.</summary>
+    public const int RESERVED_DROP_PLACES = 4;
+
     public override void Awake()
     {
+        if (DropPlaceTemplate != null) World.ActiveScene.Pool.Reserve(DropPlaceTemplate, RESERVED_DROP_PLACES);
         audioObject = GetComponent<AudioObject>();
         flight = new Flight(this);
     }
@@ -121,7 +125,7 @@ public class ThrowBullet : Bullet
         if (landed) return;
         landed = true;
         var here = Transform.Position;
-        if (DropPlaceTemplate != null) Instantiate(DropPlaceTemplate, new Vector3(here.X, 0, here.Z), Quaternion.Identity);
+        if (DropPlaceTemplate != null) Spawn(DropPlaceTemplate, new Vector3(here.X, 0, here.Z), Quaternion.Identity);
         VibrationManager.Instance?.Vibrate(VibrateValue);
         if (audioObject != null)
         {

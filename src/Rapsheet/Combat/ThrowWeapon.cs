@@ -8,6 +8,8 @@ public class ThrowWeapon : Weapon
 {
     /// <summary>From the order to the throw, and from the throw back to weapon 0.</summary>
     public const float THROW_DELAY = 0.7f;
+    /// <summary>Throw orders that may wait at once without making garbage.</summary>
+    public const int OVERLAPPING_THROWS = 4;
 
     protected internal RoutineHandle? routine1;
     protected internal RoutineHandle? routine2;
@@ -20,6 +22,9 @@ public class ThrowWeapon : Weapon
         base.Awake();
         shotWithDelay = new DelayedCall<Character>(ShotNow);
         resetWeapon = new DelayedCall(ResetWeapon);
+        // Orders come faster than throws leave the hand: a few may wait at once.
+        shotWithDelay.Reserve(OVERLAPPING_THROWS);
+        resetWeapon.Reserve(OVERLAPPING_THROWS);
     }
 
     /// <summary>Orders a throw; a thrown weapon never asks its fighter to fall back at once.</summary>

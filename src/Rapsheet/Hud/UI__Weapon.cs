@@ -20,6 +20,8 @@ public class UI__Weapon : Component
 
     public override void Awake()
     {
+        // The shots-left counter shows kept texts: made now, with the HUD, not at the first shot.
+        NumberText.Prepare();
         iconDefaultColor = Icon?.Color ?? Color.White;
         borderDefaultColor = Border?.Color ?? Color.White;
         if (Icon != null) Icon.Color = Color.Clear;
@@ -56,7 +58,7 @@ public class UI__Weapon : Component
 
     public void OnShot(int value)
     {
-        if (Bullets != null) Bullets.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Bullets != null) Bullets.Text = NumberText.Of(value);
     }
 
     public void ResetSize()

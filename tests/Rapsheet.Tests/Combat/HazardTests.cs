@@ -141,6 +141,39 @@ public class HazardTests
         Assert.False(blast.IsAlive);
     }
 
+    [Theory]
+    [InlineData("Combat/FireArea")]
+    [InlineData("Combat/ExplosionArea")]
+    public void A_drop_place_back_from_the_pool_lives_its_second_life_as_its_first(string path)
+    {
+        var arena = Arena.Open(arena: new Dictionary<string, string>
+        {
+            ["HeroCocktailFiringTime"] = "3.5",
+            ["HeroCocktailFiringDamage"] = "10",
+            ["HeroGrenadeDamage"] = "10",
+        });
+        var cop = arena.ShooterOfficer(Vector3.Zero);
+        var template = arena.World.Templates.Get(path);
+        var lives = new List<(int FirstHurt, int Hurt, int Frames)>();
+        Entity? first = null;
+        for (var life = 0; life < 2; life++)
+        {
+            var place = arena.World.ActiveScene.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            if (first == null) first = place;
+            else Assert.Same(first, place);
+            var hp = cop.hp;
+            int frames = 0, firstHurt = -1;
+            for (; place.ActiveInHierarchy && frames < 60 * 12; frames++)
+            {
+                arena.Run(1);
+                if (firstHurt < 0 && cop.hp < hp) firstHurt = frames;
+            }
+            lives.Add((firstHurt, hp - cop.hp, frames));
+        }
+        Assert.True(lives[0].Hurt > 0);
+        Assert.Equal(lives[0], lives[1]);
+    }
+
     [Fact]
     public void Thrown_weapons_bring_down_arena_officers_and_each_one_down_counts_once()
     {
