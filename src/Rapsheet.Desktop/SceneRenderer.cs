@@ -180,8 +180,10 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         {
             var parameters = new Vector4(lit ? 1 : 0, 0, 0, 0);
             if (!solid) clear.Add(shape, shape == PrimitiveShape.Box ? ShapeBatches.WholeBox : Detail(shape, centre, radius), world, color, parameters);
-            else if (shape != PrimitiveShape.Box) opaque.Add(shape, Detail(shape, centre, radius), world, color, parameters);
-            else (FlatInFog(centre, radius) ? flatBoxes : opaque).Add(shape, Half(world, eye - centre), world, color, parameters);
+            else if (shape == PrimitiveShape.Box) (FlatInFog(centre, radius) ? flatBoxes : opaque).Add(shape, Half(world, eye - centre), world, color, parameters);
+            else if (shape == PrimitiveShape.Sphere && MeshData.DomeToward(world, eye - centre, out var dome))
+                opaque.Add(shape, ShapeBatches.Dome + Detail(shape, centre, radius), dome, color, parameters);
+            else opaque.Add(shape, Detail(shape, centre, radius), world, color, parameters);
         }
         // Glowing, see-through and flat things cast nothing; nor do badges, patches and trims, thin
         // plates that lie on a bigger part whose shadow already covers theirs.
@@ -197,9 +199,12 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         // not need a smooth outline either: one level coarser than the shape itself.
         var pixels = PixelRadius(onGround, radius);
         if (pixels < MinCasterPixels) return;
-        // Of a box, the faces toward the sun alone cover its shadow.
-        var variant = shape == PrimitiveShape.Box ? Half(world, -sun) : MeshData.IsRound(shape) ? Math.Max(0, MeshData.DetailFor(pixels) - 1) : 0;
-        casters.Add(shape, variant, world, color, new Vector4(shadow.Opacity, 0, 0, ground + ShadowLift));
+        // Of a box, the faces toward the sun alone cover its shadow; of a sphere, the lit half.
+        var coarse = MeshData.IsRound(shape) ? Math.Max(0, MeshData.DetailFor(pixels) - 1) : 0;
+        var darkness = new Vector4(shadow.Opacity, 0, 0, ground + ShadowLift);
+        if (shape == PrimitiveShape.Box) casters.Add(shape, Half(world, -sun), world, color, darkness);
+        else if (shape == PrimitiveShape.Sphere && MeshData.DomeToward(world, -sun, out var litHalf)) casters.Add(shape, ShapeBatches.Dome + coarse, litHalf, color, darkness);
+        else casters.Add(shape, coarse, world, color, darkness);
     }
 
     /// <summary>The half of a box that faces <paramref name="toward"/> (the rest is culled), or the whole box.</summary>

@@ -156,6 +156,64 @@ internal static class MeshData
     private static Vector3 OnSphere(float lat, float lon) =>
         new(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
 
+    /// <summary>
+    /// Half a sphere of diameter 1, its pole on +z: from any point outside a sphere less than half of
+    /// it can be seen, and from a light exactly half is lit, so a dome turned to face the viewer (see
+    /// <see cref="DomeToward"/>) shows the same as the whole sphere with half the triangles or fewer.
+    /// As many sides round its rim as the sphere at the same level of detail.
+    /// </summary>
+    public static Mesh Dome(int detail, bool weld)
+    {
+        var (segments, rings) = detail switch { 0 => (6, 1), 1 => (8, 3), _ => (16, 5) };
+        var w = new Writer(weld);
+        // The rings run from the rim (latitude 0) to the pole, about +z.
+        Vector3 At(int ring, int s)
+        {
+            var lat = MathF.PI / 2 * ring / rings;
+            var lon = MathF.PI * 2 * s / segments;
+            return new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat));
+        }
+        for (var r = 0; r < rings; r++)
+            for (var s = 0; s < segments; s++)
+            {
+                Vector3 a = At(r, s), b = At(r, s + 1), c = At(r + 1, s + 1), d = At(r + 1, s);
+                var mid = Vector3.Normalize(a + b + c + d);
+                w.Tri(a * 0.5f, b * 0.5f, c * 0.5f, a, b, c, mid);
+                if (r < rings - 1) w.Tri(a * 0.5f, c * 0.5f, d * 0.5f, a, c, d, mid);
+            }
+        return w.ToArray();
+    }
+
+    /// <summary>
+    /// For a sphere placed by <paramref name="world"/> (row vectors) with the same scale along every
+    /// axis, the placement of a <see cref="Dome"/> that covers all of it that faces
+    /// <paramref name="toward"/> (from the centre to the viewer, or against a directional light):
+    /// the sphere turned in place so its pole points that way. False for a stretched, sheared or
+    /// mirrored sphere (draw it whole).
+    /// </summary>
+    public static bool DomeToward(in Matrix4x4 world, Vector3 toward, out Matrix4x4 placed)
+    {
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        var az = new Vector3(world.M31, world.M32, world.M33);
+        var s2 = ax.LengthSquared();
+        const float tolerance = 1e-3f;
+        placed = world;
+        if (!(s2 > 1e-12f) || MathF.Abs(ay.LengthSquared() - s2) > tolerance * s2 || MathF.Abs(az.LengthSquared() - s2) > tolerance * s2
+            || MathF.Abs(Vector3.Dot(ax, ay)) > tolerance * s2 || MathF.Abs(Vector3.Dot(ay, az)) > tolerance * s2 || MathF.Abs(Vector3.Dot(az, ax)) > tolerance * s2
+            || Vector3.Dot(Vector3.Cross(ax, ay), az) <= 0)
+            return false;
+        // The direction in the sphere's own frame: its axes are at right angles and of one length.
+        var u = new Vector3(Vector3.Dot(toward, ax), Vector3.Dot(toward, ay), Vector3.Dot(toward, az));
+        var length = u.Length();
+        if (!(length > 1e-12f)) return false;
+        u /= length;
+        // The shortest turn of +z onto u; straight back, half a turn about x.
+        var turn = u.Z > -0.9999f ? Quaternion.Normalize(new Quaternion(-u.Y, u.X, 0, 1 + u.Z)) : new Quaternion(1, 0, 0, 0);
+        placed = Matrix4x4.CreateFromQuaternion(turn) * world;
+        return true;
+    }
+
     private static Mesh Sphere(int segments, int rings, bool weld)
     {
         var w = new Writer(weld);

@@ -5,13 +5,16 @@ namespace Rapsheet.Desktop.Rendering;
 
 /// <summary>
 /// One instanced batch for every variant of every shape, drawn together by one shader: the levels
-/// of detail of the round shapes, and for boxes the eight box halves and the whole box.
+/// of detail of the round shapes, for spheres also as domes turned to the viewer, and for boxes the
+/// eight box halves and the whole box.
 /// </summary>
 internal sealed class ShapeBatches : IDisposable
 {
     public const int ShapeCount = 7;
     /// <summary>The whole box's variant; 0–7 are its halves.</summary>
     public const int WholeBox = MeshData.BoxHalves;
+    /// <summary>Added to a sphere's level of detail for its dome.</summary>
+    public const int Dome = MeshData.DetailLevels;
 
     private readonly InstanceBatch[] batches;
     private readonly int[] first = new int[ShapeCount];
@@ -27,20 +30,28 @@ internal sealed class ShapeBatches : IDisposable
             first[s] = all.Count;
             for (var v = 0; v < Variants(shape); v++)
             {
-                var mesh = shape == PrimitiveShape.Box
-                    ? v < MeshData.BoxHalves ? MeshData.BoxHalf(v, silhouettes) : (silhouettes ? MeshData.BuildSilhouette(shape, 0) : MeshData.Build(shape, 0))
-                    : silhouettes ? MeshData.BuildSilhouette(shape, v) : MeshData.Build(shape, v);
+                var mesh = shape switch
+                {
+                    PrimitiveShape.Box when v < MeshData.BoxHalves => MeshData.BoxHalf(v, silhouettes),
+                    PrimitiveShape.Box => silhouettes ? MeshData.BuildSilhouette(shape, 0) : MeshData.Build(shape, 0),
+                    PrimitiveShape.Sphere when v >= Dome => MeshData.Dome(v - Dome, silhouettes),
+                    _ => silhouettes ? MeshData.BuildSilhouette(shape, v) : MeshData.Build(shape, v),
+                };
                 all.Add(new InstanceBatch(mesh, capacity));
             }
         }
         batches = all.ToArray();
     }
 
-    /// <summary>Boxes: eight halves and the whole; round shapes: their levels of detail; the rest: one.</summary>
-    public static int Variants(PrimitiveShape shape) =>
-        shape == PrimitiveShape.Box ? MeshData.BoxHalves + 1 : MeshData.IsRound(shape) ? MeshData.DetailLevels : 1;
+    /// <summary>Boxes: eight halves and the whole; spheres: their levels of detail, whole and as domes; other round shapes: their levels of detail; the rest: one.</summary>
+    public static int Variants(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Box => MeshData.BoxHalves + 1,
+        PrimitiveShape.Sphere => 2 * MeshData.DetailLevels,
+        _ => MeshData.IsRound(shape) ? MeshData.DetailLevels : 1,
+    };
 
-    /// <param name="variant">The level of detail of a round shape, the half (or <see cref="WholeBox"/>) of a box, 0 for the rest.</param>
+    /// <param name="variant">The level of detail of a round shape (plus <see cref="Dome"/> for a sphere's dome), the half (or <see cref="WholeBox"/>) of a box, 0 for the rest.</param>
     public void Add(PrimitiveShape shape, int variant, in Matrix4x4 model, EngineColor color, Vector4 parameters) =>
         batches[first[(int)shape] + variant].Add(model, color, parameters);
 
