@@ -225,10 +225,13 @@ Log.Info("Rapsheet stopped");
 Log.CloseFile();
 return 0;
 
-// The start-up scene's own frames: they show nothing and only lead on to the first scene.
+// The start-up scene's own frames, which show nothing and only lead on to the first scene, then one
+// frame of that scene with no time passed (the frame the window would run first): its first updates
+// after starting run much of its code for the first time.
 static void LeadIn(World world)
 {
     for (var i = 0; i < 4 && world.ActiveScene.Name == GameScenes.Init && world.ContentFault == null; i++) world.Tick(0);
+    if (world.ActiveScene.Name != GameScenes.Init && world.ContentFault == null) world.Tick(0);
 }
 
 static (int? Count, string Problem) LevelCount(World world)
