@@ -42,15 +42,23 @@ internal static class LevelLoadBench
 
     private readonly record struct Figures(double BuildMs, double InstantiateMs, double FirstFrameMs, int Entities, int Meshes, int Parts);
 
+    private const int FirstDrive = 3;
+
     private static World Booted()
     {
         // The main menu has no HUD for a level placed in it: the level's complaint about that is not news here.
         using var quiet = Log.Capture();
-        var world = GameScenes.CreateWorld(new WorldOptions { Prefs = PrefsStore.InMemory(), Seed = 1 });
+        // The run stands at the first drive: the menu reads that level's files while it waits, and a
+        // drive shares with an arena level at most the models of its parked cars, so every arena
+        // level here is read (nearly) cold.
+        var world = BenchWorlds.At(FirstDrive);
         GameScenes.Boot(world);
-        for (var i = 0; i < 3; i++) world.Tick(1f / 60f);
-        // A player presses play seconds after start-up, when the builder's warm-up is long done.
+        // Half a second of the menu; the level is then placed in the menu's scene with nothing else of
+        // the menu still at work.
+        for (var i = 0; i < 30; i++) world.Tick(1f / 60f);
+        // A player presses play seconds after start-up, when the warm-ups are long done.
         Rapsheet.Levels.LevelFormat.WarmedUp.Wait();
+        Rapsheet.Driving.DriveWarmUp.Running?.Wait();
         return world;
     }
 

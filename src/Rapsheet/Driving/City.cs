@@ -13,18 +13,6 @@ public partial class City : Component
     public const int PARTS_AT_START = 4;
     public const int ENEMIES_COUNT = 20;
     public const float SPAWN_PERIOD = 0.5f;
-    /// <summary>
-    /// How far ahead of the car the camera sees the street before the car moves: riding 11 behind and
-    /// 11 above it, looking 35° down with a 50° field, it sees the ground up to about 55 ahead.
-    /// </summary>
-    public const float FIRST_SIGHT = 100f;
-    /// <summary>Traffic cars made in one frame while the pool is filled.</summary>
-    public const int CARS_A_FRAME = 5;
-    /// <summary>
-    /// Looks of the street's items built in one frame once the pool is made: an item shows one of its
-    /// alternatives from the start, and the others are built ahead of the repaints that may pick them.
-    /// </summary>
-    public const int ALTERNATIVES_A_FRAME = 24;
     /// <summary>No new car while the farthest one is more than this far ahead of the hero.</summary>
     public const float SPAWN_AHEAD_LIMIT = 100f;
     /// <summary>With no car on the street the next one starts this much farther ahead.</summary>
@@ -72,13 +60,6 @@ public partial class City : Component
     private int hp;
     private bool isFinished;
     private int finishedResult;
-    // What of the street and the pool is still to be made, in the frames after the start.
-    private bool poolStarted;
-    private int partsToMake;
-    private int carsToMake;
-    private readonly List<CityPart> allParts = new(PARTS_COUNT);
-    // The stretches before this one have all their alternatives built.
-    private int unbuiltParts;
     // While the pool is first filled a car that shows no model parks itself; it is kept out of the pool.
     private bool creating;
     // Where the camera rig rides on the car, kept when the end's shot moves it, for a respawn.
@@ -142,74 +123,6 @@ public partial class City : Component
         var heroX = hero?.Transform.Position.X ?? 0f;
         while (instancesToCity.Count < PARTS_AT_START && currentX - sizeOneCityPart / 2 <= heroX + FIRST_SIGHT && MakePart())
             AddNewPart();
-    }
-
-    /// <summary>
-    /// The next piece of the street still to be made, one a frame: a stretch (laid at the end of the
-    /// street until the start's stretches lie, then parked), then the traffic cars, a few at a time.
-    /// </summary>
-    private void MakeRest()
-    {
-        if (partsToMake > 0)
-        {
-            if (MakePart() && instancesToCity.Count < PARTS_AT_START) AddNewPart();
-            return;
-        }
-        if (carsToMake > 0)
-        {
-            for (var i = 0; i < CARS_A_FRAME && carsToMake > 0; i++) MakeCar();
-            return;
-        }
-        var budget = ALTERNATIVES_A_FRAME;
-        while (budget > 0 && unbuiltParts < allParts.Count)
-        {
-            var part = allParts[unbuiltParts];
-            budget -= part.BuildAlternatives(budget);
-            if (!part.IsBuilt) continue;
-            unbuiltParts++;
-            // Built in full, a stretch is parked and laid again all drive long: its switches must find room.
-            part.Entity.ReserveSwitch();
-        }
-    }
-
-    /// <summary>Makes one stretch and parks it; false when the template makes no stretch (the street then stays as it is).</summary>
-    private bool MakePart()
-    {
-        if (partsToMake == 0 || CityPartTemplate == null) return false;
-        partsToMake--;
-        // Its items painted themselves as they were made: it goes out as it is.
-        var part = Instantiate(CityPartTemplate, storagePoint, Quaternion.Identity).GetComponent<CityPart>();
-        if (part == null)
-        {
-            Log.Error($"{CityPartTemplate.Path}: a street stretch has no CityPart; the street stays empty");
-            partsToMake = 0;
-            return false;
-        }
-        part.Transform.SetParent(CityWrapper, keepWorld: true);
-        instancesToStorage.Enqueue(part);
-        allParts.Add(part);
-        return true;
-    }
-
-    private void MakeCar()
-    {
-        if (carsToMake == 0 || EnemyTemplate == null) return;
-        carsToMake--;
-        creating = true;
-        var enemy = Instantiate(EnemyTemplate, storagePoint, Quaternion.Identity).GetComponent<RacingEnemy>();
-        if (enemy == null)
-        {
-            creating = false;
-            Log.Error($"{EnemyTemplate.Path}: a traffic car has no RacingEnemy; the street has no traffic");
-            carsToMake = 0;
-            return;
-        }
-        enemy.Transform.SetParent(CityWrapper, keepWorld: true);
-        var shown = enemy.Repaint();
-        creating = false;
-        enemies.Add(enemy);
-        if (shown) enemyInstances.Enqueue(enemy);
-        else Log.Error($"{EnemyTemplate.Path}: a traffic car shows no model; it stays parked");
     }
 
     public void AddNewPart()
@@ -288,8 +201,6 @@ public partial class City : Component
     public int CurrentTrafficLevel => currentTrafficLevel;
     public float CurrentX => currentX;
     public int FreeCars => enemyInstances.Count;
-    /// <summary>True once every stretch and traffic car of the pool is made and every look of the street built.</summary>
-    public bool IsPoolMade => poolStarted && partsToMake == 0 && carsToMake == 0 && unbuiltParts >= allParts.Count;
     public IReadOnlyList<RacingEnemy> Enemies => enemies;
     public IReadOnlyCollection<CityPart> PartsOnStreet => instancesToCity;
 }

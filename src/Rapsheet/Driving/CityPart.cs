@@ -8,8 +8,6 @@ public class CityPart : Component
 {
     private RandomItem[] items = Array.Empty<RandomItem>();
     private Queue<RandomItem> itemsToRepaint = new();
-    // The items before this one have every alternative built.
-    private int nextToBuild;
 
     public override void Awake()
     {
@@ -26,22 +24,6 @@ public class CityPart : Component
     {
         if (itemsToRepaint.Count > 0) itemsToRepaint.Dequeue().Repaint();
     }
-
-    /// <summary>Builds alternatives of the items that are still stand-ins, at most <paramref name="budget"/>; the number built.</summary>
-    public int BuildAlternatives(int budget)
-    {
-        var built = 0;
-        while (built < budget && nextToBuild < items.Length)
-        {
-            var item = items[nextToBuild];
-            built += item.BuildAlternatives(budget - built);
-            if (!item.HasAlternativesToBuild) nextToBuild++;
-        }
-        return built;
-    }
-
-    /// <summary>True once every alternative of every item is built.</summary>
-    public bool IsBuilt => nextToBuild >= items.Length;
 
     /// <summary>Items still waiting for their new look.</summary>
     public int PendingRepaints => itemsToRepaint.Count;

@@ -10,7 +10,7 @@ namespace Rapsheet.Driving;
 /// </summary>
 public static class DriveWarmUp
 {
-    /// <summary>What the warm-up makes: a stretch of street with every look, the traffic car, the hero's car and the police.</summary>
+    /// <summary>What the warm-up makes: a stretch of street, the traffic car, the hero's car and the police.</summary>
     public static readonly string[] Templates = { "Street/StretchDowntown", "Cars/TrafficCar", "Cars/RacingHeroCar", "Cars/PoliceChase" };
 
     private static int started;
@@ -40,9 +40,7 @@ public static class DriveWarmUp
             foreach (var path in Templates)
             {
                 if (!world.Templates.TryGet(path, out var template, out _)) continue;
-                var root = world.ActiveScene.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
-                foreach (var item in root.GetComponentsInChildren<RandomItem>(includeInactive: true))
-                    item.BuildAlternatives(int.MaxValue);
+                world.ActiveScene.Instantiate(template!, Vector3.Zero, Quaternion.Identity);
             }
             world.Run(3);
         }

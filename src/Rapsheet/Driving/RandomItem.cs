@@ -29,34 +29,7 @@ public class RandomItem : Component
         foreach (var c in e.GetComponentsInChildren<MeshCollider>(includeInactive: true)) c.Enabled = false;
     }
 
-    /// <summary>
-    /// Builds an alternative that content placed to be built later (a stand-in until then), at most
-    /// <paramref name="budget"/> of them; the number built. The street builds them ahead, a few a frame,
-    /// so that a repaint while driving finds every look made.
-    /// </summary>
-    public int BuildAlternatives(int budget)
-    {
-        var built = 0;
-        for (var i = 0; i < Items.Length && built < budget; i++)
-            if (Items[i] is { Entity.HasLaterContent: true } t)
-            {
-                Build(t.Entity);
-                built++;
-            }
-        return built;
-    }
-
-    /// <summary>True while an alternative still waits to be built.</summary>
-    public bool HasAlternativesToBuild
-    {
-        get
-        {
-            foreach (var t in Items)
-                if (t is { Entity.HasLaterContent: true }) return true;
-            return false;
-        }
-    }
-
+    /// <summary>An alternative that content placed to be built later is built when it is first picked.</summary>
     private static void Build(Entity alternative)
     {
         alternative.BuildLaterContent();

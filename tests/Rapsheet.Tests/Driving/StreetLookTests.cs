@@ -76,7 +76,8 @@ public class StreetLookTests
 
     /// <summary>
     /// The first frame shows the street whole as far as the camera sees, every item with a built look;
-    /// the rest of the street, the traffic's pool and every other look are made before the car starts.
+    /// the rest of the street and the traffic's pool are made before the car starts, and the looks no
+    /// item shows are never built.
     /// </summary>
     [Theory]
     [InlineData(3)]
@@ -89,13 +90,7 @@ public class StreetLookTests
         var laid = city.PartsOnStreet.Select(p => p.Transform.Position.X).ToList();
         Assert.True(laid.Min() - 37.5f <= drive.Car.Transform.Position.X && laid.Max() + 37.5f >= FarthestGroundInSight(drive.World),
             $"stretches laid at {string.Join(", ", laid)}, the ground seen up to {FarthestGroundInSight(drive.World)}");
-        foreach (var part in city.PartsOnStreet)
-            foreach (var item in part.Items)
-            {
-                var shown = item.Items.Where(t => t.Entity.ActiveSelf).ToList();
-                Assert.Equal(item.IsExist() ? 1 : 0, shown.Count);
-                Assert.All(shown, t => Assert.True(t.Entity.Transform.ChildCount > 0 || t.Entity.Components.Count > 0, $"{t.Entity.Name} shows empty"));
-            }
+        AssertShownLooksBuilt(city.PartsOnStreet);
         Assert.False(city.IsPoolMade);
 
         drive.Until(() => city.IsPoolMade, 2, "the whole street being made");
@@ -103,7 +98,19 @@ public class StreetLookTests
         Assert.Equal((City.PARTS_AT_START, City.ENEMIES_COUNT), (city.PartsOnStreet.Count, city.Enemies.Count));
         var parts = drive.World.FindAll<CityPart>(includeInactive: true);
         Assert.Equal(City.PARTS_COUNT, parts.Count);
-        Assert.All(parts, p => Assert.All(p.Items, i => Assert.False(i.HasAlternativesToBuild)));
+        AssertShownLooksBuilt(parts);
+        Assert.Contains(parts.SelectMany(p => p.Items).SelectMany(i => i.Items), t => t.Entity.HasLaterContent);
+    }
+
+    private static void AssertShownLooksBuilt(IEnumerable<CityPart> parts)
+    {
+        foreach (var part in parts)
+            foreach (var item in part.Items)
+            {
+                var shown = item.Items.Where(t => t.Entity.ActiveSelf).ToList();
+                Assert.Equal(item.IsExist() ? 1 : 0, shown.Count);
+                Assert.All(shown, t => Assert.False(t.Entity.HasLaterContent, $"{t.Entity.Name} shows empty"));
+            }
     }
 
     /// <summary>Where the top edge of the main camera's view meets the ground, down the street (+x).</summary>
