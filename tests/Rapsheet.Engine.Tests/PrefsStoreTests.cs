@@ -230,9 +230,10 @@ public class PrefsStoreTests
             // The first saves grow the buffers and add the key; after them nothing is made.
             if (i >= 3) made += GC.GetAllocatedBytesForCurrentThread() - before;
             store.Flush();
+            // Thirty different checks: a slip in rendering any part of the first line shows in one of them.
+            Assert.Equal(PrefsStore.Serialize(store.Values), File.ReadAllBytes(Path.Combine(dir, PrefsStore.FileName)));
         }
         Assert.Equal(0, made);
-        Assert.Equal(PrefsStore.Serialize(store.Values), File.ReadAllBytes(Path.Combine(dir, PrefsStore.FileName)));
     }
 
     [Fact]
