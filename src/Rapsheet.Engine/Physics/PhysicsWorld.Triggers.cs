@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Rapsheet.Engine.Physics;
 
 /// <summary>
@@ -123,6 +124,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The key of the two colliders' serials where they touch now, else 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Contact(Collider a, Collider b)
     {
         if (!a.InStep || !b.InStep || !a.Bounds.Overlaps(b.Bounds) || !ShapeOverlap.Test(a.Shape, b.Shape)) return 0;
