@@ -49,8 +49,15 @@ if (options.Screenshot != null)
 }
 
 // The window's drawing parts are made on another core from here on, while the data folder is
-// locked, the display asked for and the window opened.
-var hostMade = options.Headless ? null : Task.Run(() => new WindowHost(options));
+// locked, the display asked for and the window opened. The log's first line, which the world's
+// core writes soon after, waits for the local time zone and the console stream to be set up: that
+// is done here first.
+var hostMade = options.Headless ? null : Task.Run(() =>
+{
+    _ = TimeZoneInfo.Local;
+    _ = Console.Error;
+    return new WindowHost(options);
+});
 
 var dataDir = options.ResolveDataDir();
 try
@@ -91,6 +98,8 @@ int Prepare(Action<World>? made = null)
     Log.Info($"Rapsheet starting; player data in {dataDir}");
     var prefs = PrefsStore.Open(dataDir, Rapsheet.Data.Const.IsStoredValueInRange);
     if (readOnly) prefs.StopSaving("The data folder cannot be written to: you can play, but progress made now is not kept.");
+    // The store writes on another thread: whatever way the process ends, its last save goes to disk first.
+    AppDomain.CurrentDomain.ProcessExit += (_, _) => prefs.Dispose();
     world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = readOnly ? null : dataDir });
     made?.Invoke(world);
     if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
@@ -214,6 +223,7 @@ else
     if (window.Failure != null)
     {
         Console.Error.WriteLine($"rapsheet: {window.Failure}");
+        world.Prefs.Dispose();
         Log.CloseFile();
         return 1;
     }
@@ -221,9 +231,12 @@ else
 if (world.ContentFault != null)
 {
     Console.Error.WriteLine($"rapsheet: the game's content is damaged: {world.ContentFault}");
+    world.Prefs.Dispose();
     Log.CloseFile();
     return 1;
 }
+// The last save is on disk before the folder's lock is let go.
+world.Prefs.Dispose();
 Log.Info("Rapsheet stopped");
 Log.CloseFile();
 return 0;
