@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Rapsheet.Engine.Physics;
 
 /// <summary>
@@ -266,6 +268,7 @@ public sealed partial class PhysicsWorld
             this.box = box;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Visit(int item)
         {
             var c = physics.colliders[item];

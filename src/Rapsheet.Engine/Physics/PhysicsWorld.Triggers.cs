@@ -232,6 +232,7 @@ public sealed partial class PhysicsWorld
             this.self = self;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Visit(int item)
         {
             if (item == self.Slot) return;

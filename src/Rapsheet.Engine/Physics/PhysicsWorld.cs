@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Rapsheet.Engine.Physics;
 
 /// <summary>
@@ -187,6 +189,7 @@ public sealed partial class PhysicsWorld
             Found = false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Visit(int item)
         {
             if (Found) return;
@@ -213,6 +216,7 @@ public sealed partial class PhysicsWorld
             this.hitTriggers = hitTriggers;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly void Visit(int item)
         {
             var c = physics.colliders[item];
