@@ -220,6 +220,8 @@ public sealed class Transform
         parent = newParent;
         newParent.children.Add(this);
         MarkDirty();
+        // Under a switched-off parent it is off too, from the start.
+        Entity.RefreshActivity();
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? Entity.Scene?.RootIndexOf(Entity) ?? 0;
