@@ -49,8 +49,15 @@ if (options.Screenshot != null)
 }
 
 // The window's drawing parts are made on another core from here on, while the data folder is
-// locked, the display asked for and the window opened.
-var hostMade = options.Headless ? null : Task.Run(() => new WindowHost(options));
+// locked, the display asked for and the window opened. The log's first line, which the world's
+// core writes soon after, waits for the local time zone and the console stream to be set up: that
+// is done here first.
+var hostMade = options.Headless ? null : Task.Run(() =>
+{
+    _ = TimeZoneInfo.Local;
+    _ = Console.Error;
+    return new WindowHost(options);
+});
 
 var dataDir = options.ResolveDataDir();
 try

@@ -69,13 +69,14 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 
     public void Load()
     {
+        Shaders.SetRoom(GlCalls.VertexUniformVectors());
         opaque = new ShapeBatches(256);
         flatBoxes = new ShapeBatches(256, boxesOnly: true);
         clear = new ShapeBatches(16);
         casters = new ShapeBatches(128, silhouettes: true);
-        discs = new InstanceBatch(MeshData.Build(PrimitiveShape.Plane), 128);
-        sprites = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
-        glows = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
+        discs = new InstanceBatch(MeshData.Build(PrimitiveShape.Plane), 128, copy: true);
+        sprites = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256, copy: true);
+        glows = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256, copy: true);
         solidShader = new SceneShader(Shaders.SolidVertex, Shaders.ColorFragment);
         flatShader = new SceneShader(Shaders.FlatSolidVertex, Shaders.FlatColorFragment);
         casterShader = new SceneShader(Shaders.CasterVertex, Shaders.ShadowFragment);
@@ -272,6 +273,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
+        SceneShader.Release();
         VerticesDrawn = v;
         InstancesDrawn = opaque.Count + flatBoxes.Count + merged.Count + clear.Count + casters.Count + discs.Count + sprites.Count + glows.Count;
     }

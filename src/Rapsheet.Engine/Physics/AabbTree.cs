@@ -148,8 +148,8 @@ internal sealed class AabbTree
     public bool Update(int proxy, in Aabb box, Vector3 displacement)
     {
         var lead = displacement * PredictedSteps;
-        var leadLength = lead.Length();
-        if (leadLength > MaxLead) lead *= MaxLead / leadLength;
+        var leadSquared = lead.LengthSquared();
+        if (leadSquared > MaxLead * MaxLead) lead *= MaxLead / MathF.Sqrt(leadSquared);
         var slack = new Vector3(4 * margin) + Vector3.Abs(lead);
         ref readonly var fat = ref meta[proxy].Box;
         if (fat.Contains(box) && new Aabb(box.Min - slack, box.Max + slack).Contains(fat)) return false;
