@@ -148,9 +148,10 @@ internal static class DamageBench
     private static void Write(string dir, SortedDictionary<string, int> previous, SortedDictionary<string, int> current)
     {
         using var _ = Log.Capture();
-        var store = PrefsStore.Open(dir);
+        using var store = PrefsStore.Open(dir);
         foreach (var (k, v) in previous) store.SetInt(k, v);
         store.Save();
+        store.Flush();
         foreach (var (k, v) in current) store.SetInt(k, v);
         store.Save();
     }

@@ -114,6 +114,10 @@ internal static class PhysicsBench
         private readonly Transform[] shots;
         private readonly Vector3[] shotVelocities;
         private readonly Collider[] buffer = new Collider[32];
+        private const int Queries = 100_000;
+        private readonly Vector3[] rayOrigins = new Vector3[Queries];
+        private readonly Vector3[] rayDirections = new Vector3[Queries];
+        private readonly Vector3[] overlapCentres = new Vector3[Queries];
         private readonly Counter counter = new();
         private readonly float half;
         private readonly int shotCount;
@@ -201,6 +205,7 @@ internal static class PhysicsBench
                 shots[i] = e.Transform;
                 shotVelocities[i] = RandomDirection() * 20f;
             }
+            PrepareQueries();
         }
 
         public World World { get; }
@@ -243,11 +248,9 @@ internal static class PhysicsBench
             var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < count; i++)
             {
-                // The game's sight lines: from a fighter's chest, flat, unlimited, walls and the other side.
-                var o = Ring(i) + new Vector3(0, 1, 0);
-                var d = Ring(i * 7 + 3) - Ring(i);
+                var k = i % Queries;
                 var mask = (i & 1) == 0 ? 768 : 1536;
-                if (World.Physics.Raycast(o, new Vector3(d.X, 0, d.Z), out _, float.PositiveInfinity, mask)) hits++;
+                if (World.Physics.Raycast(rayOrigins[k], rayDirections[k], out _, float.PositiveInfinity, mask)) hits++;
             }
             var elapsed = Stopwatch.GetTimestamp() - start;
             bytesPerRay = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / count;
@@ -261,11 +264,27 @@ internal static class PhysicsBench
             var found = 0;
             var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < count; i++)
-                found += World.Physics.OverlapSphere(Ring(i) + new Vector3(0, 0.5f, 0), 2f, buffer, PhysicsWorld.AllLayers, hitTriggers: true);
+                found += World.Physics.OverlapSphere(overlapCentres[i % Queries], 2f, buffer, PhysicsWorld.AllLayers, hitTriggers: true);
             var elapsed = Stopwatch.GetTimestamp() - start;
             bytesPerQuery = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / count;
             if (found == 0) throw new InvalidOperationException("no overlap found anything: the scene is wrong");
             return elapsed * 1e9 / Stopwatch.Frequency / count;
+        }
+
+        /// <summary>
+        /// The rays and spheres of the timed loops, worked out beforehand so that the loops time the
+        /// queries alone. Rays are the game's sight lines: from a fighter's chest, flat, unlimited,
+        /// walls and the other side; spheres stand at the same points, half a metre up.
+        /// </summary>
+        private void PrepareQueries()
+        {
+            for (var i = 0; i < Queries; i++)
+            {
+                var d = Ring(i * 7 + 3) - Ring(i);
+                rayOrigins[i] = Ring(i) + new Vector3(0, 1, 0);
+                rayDirections[i] = new Vector3(d.X, 0, d.Z);
+                overlapCentres[i] = Ring(i) + new Vector3(0, 0.5f, 0);
+            }
         }
 
         /// <summary>A fixed cycle of points spread over the arena (no random draws inside the timed loops).</summary>

@@ -16,6 +16,7 @@ public static class Program
         ("render", "the desktop renderer on Gallery and Bench1000 beside raylib's DrawCube at the same vertex count (in a window)", RenderBench.Run),
         ("drive", "every drive played headless by the autoplay player and by the runner: garbage and entities made per frame of driving, logic + physics", DriveBench.Run),
         ("levelload", "the biggest arena level loaded first in the process (cold), then warm, and every arena level's build and size", LevelLoadBench.Run),
+        ("store", "saves of the player store with a real data folder: the playing thread's time and garbage per save, and the time to disk", StoreBench.Run),
         ("difficulty", "both built-in players, fighter and runner, over every arena level with seeds 1-3", DifficultyBench.Run),
     };
 

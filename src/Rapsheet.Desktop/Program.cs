@@ -48,9 +48,16 @@ if (options.Screenshot != null)
     }
 }
 
-// The window's drawing parts, and the native library under them, are made on another core from
-// here on, while the data folder is locked and the display asked for.
-var hostMade = options.Headless ? null : Task.Run(() => new WindowHost(options));
+// The window's drawing parts are made on another core from here on, while the data folder is
+// locked, the display asked for and the window opened. The log's first line, which the world's
+// core writes soon after, waits for the local time zone and the console stream to be set up: that
+// is done here first.
+var hostMade = options.Headless ? null : Task.Run(() =>
+{
+    _ = TimeZoneInfo.Local;
+    _ = Console.Error;
+    return new WindowHost(options);
+});
 
 var dataDir = options.ResolveDataDir();
 try
@@ -91,6 +98,8 @@ int Prepare(Action<World>? made = null)
     Log.Info($"Rapsheet starting; player data in {dataDir}");
     var prefs = PrefsStore.Open(dataDir, Rapsheet.Data.Const.IsStoredValueInRange);
     if (readOnly) prefs.StopSaving("The data folder cannot be written to: you can play, but progress made now is not kept.");
+    // The store writes on another thread: whatever way the process ends, its last save goes to disk first.
+    AppDomain.CurrentDomain.ProcessExit += (_, _) => prefs.Dispose();
     world = GameScenes.CreateWorld(new WorldOptions { Prefs = prefs, Seed = options.Seed, DataDirectory = readOnly ? null : dataDir });
     made?.Invoke(world);
     if (options.Scene != null && world.Scenes.BuildIndexOf(options.Scene) < 0)
@@ -186,17 +195,20 @@ else
         Console.Error.WriteLine($"rapsheet: {problem}\nRun with --headless to play without a window, or start it in a virtual screen: xvfb-run -a {Options.Invocation()}");
         return 1;
     }
-    using var window = hostMade!.GetAwaiter().GetResult();
-    // The sounds are made on one more core once the world names them.
-    window.LoadSound(worldMade.Task);
-    // What the first frame draws (glyphs, pictures) is made on the world's core once the world has
-    // led in, while the window still opens.
-    var firstFrameMade = preparing.ContinueWith(t =>
+    WindowHost.Quiet(options);
+    // Once the host is made, the sounds are made on one more core as soon as the world names them;
+    // once the world has led in too, what the first frame draws (glyphs, pictures) is made on the
+    // world's core, while the window still opens.
+    var soundStarted = hostMade!.ContinueWith(h => h.Result.LoadSound(worldMade.Task), TaskScheduler.Default);
+    var firstFrameMade = Task.WhenAll(hostMade, preparing).ContinueWith(_ =>
     {
-        if (t.IsCompletedSuccessfully && t.Result == 0 && bootFault == null) window.PrepareFirstFrame(world, readOnly ? null : dataDir);
-        window.WorldReadyAt = DateTime.UtcNow;
-    }, TaskScheduler.Default);
-    var opened = window.Open(readOnly ? null : dataDir);
+        if (preparing.Result == 0 && bootFault == null) hostMade.Result.PrepareFirstFrame(world, readOnly ? null : dataDir);
+        hostMade.Result.WorldReadyAt = DateTime.UtcNow;
+    }, TaskContinuationOptions.OnlyOnRanToCompletion);
+    var opening = WindowHost.OpenWindow(options, readOnly ? null : dataDir);
+    using var window = hostMade.GetAwaiter().GetResult();
+    soundStarted.GetAwaiter().GetResult();
+    var opened = window.Open(readOnly ? null : dataDir, opening);
     var prepared = preparing.GetAwaiter().GetResult();
     firstFrameMade.GetAwaiter().GetResult();
     if (prepared != 0) return prepared;
@@ -211,6 +223,7 @@ else
     if (window.Failure != null)
     {
         Console.Error.WriteLine($"rapsheet: {window.Failure}");
+        world.Prefs.Dispose();
         Log.CloseFile();
         return 1;
     }
@@ -218,17 +231,23 @@ else
 if (world.ContentFault != null)
 {
     Console.Error.WriteLine($"rapsheet: the game's content is damaged: {world.ContentFault}");
+    world.Prefs.Dispose();
     Log.CloseFile();
     return 1;
 }
+// The last save is on disk before the folder's lock is let go.
+world.Prefs.Dispose();
 Log.Info("Rapsheet stopped");
 Log.CloseFile();
 return 0;
 
-// The start-up scene's own frames: they show nothing and only lead on to the first scene.
+// The start-up scene's own frames, which show nothing and only lead on to the first scene, then one
+// frame of that scene with no time passed (the frame the window would run first): its first updates
+// after starting run much of its code for the first time.
 static void LeadIn(World world)
 {
     for (var i = 0; i < 4 && world.ActiveScene.Name == GameScenes.Init && world.ContentFault == null; i++) world.Tick(0);
+    if (world.ActiveScene.Name != GameScenes.Init && world.ContentFault == null) world.Tick(0);
 }
 
 static (int? Count, string Problem) LevelCount(World world)

@@ -69,13 +69,14 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 
     public void Load()
     {
+        Shaders.SetRoom(GlCalls.VertexUniformVectors());
         opaque = new ShapeBatches(256);
         flatBoxes = new ShapeBatches(256, boxesOnly: true);
         clear = new ShapeBatches(16);
         casters = new ShapeBatches(128, silhouettes: true);
-        discs = new InstanceBatch(MeshData.Build(PrimitiveShape.Plane), 128);
-        sprites = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
-        glows = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256);
+        discs = new InstanceBatch(MeshData.Build(PrimitiveShape.Plane), 128, copy: true);
+        sprites = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256, copy: true);
+        glows = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256, copy: true);
         solidShader = new SceneShader(Shaders.SolidVertex, Shaders.ColorFragment);
         flatShader = new SceneShader(Shaders.FlatSolidVertex, Shaders.FlatColorFragment);
         casterShader = new SceneShader(Shaders.CasterVertex, Shaders.ShadowFragment);
@@ -176,11 +177,14 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         var z2 = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
         var radius = 0.87f * MathF.Sqrt(MathF.Max(MathF.Max(x2, y2), z2));
         var solid = color.A >= 0.999f;
+        // A box's faces, asked once which look toward the viewer and which toward the sun.
+        Vector3 nx = default, ny = default, nz = default;
+        var placedBox = shape == PrimitiveShape.Box && MeshData.BoxFaceNormals(world, out nx, out ny, out nz);
         if (frustum.Visible(centre, radius))
         {
             var parameters = new Vector4(lit ? 1 : 0, 0, 0, 0);
             if (!solid) clear.Add(shape, shape == PrimitiveShape.Box ? ShapeBatches.WholeBox : Detail(shape, centre, radius), world, color, parameters);
-            else if (shape == PrimitiveShape.Box) (FlatInFog(centre, radius) ? flatBoxes : opaque).Add(shape, Half(world, eye - centre), world, color, parameters);
+            else if (shape == PrimitiveShape.Box) (FlatInFog(centre, radius) ? flatBoxes : opaque).Add(shape, placedBox ? MeshData.BoxHalfToward(nx, ny, nz, eye - centre) : ShapeBatches.WholeBox, world, color, parameters);
             else if (shape == PrimitiveShape.Sphere && MeshData.DomeToward(world, eye - centre, out var dome))
                 opaque.Add(shape, ShapeBatches.Dome + Detail(shape, centre, radius), dome, color, parameters);
             else opaque.Add(shape, Detail(shape, centre, radius), world, color, parameters);
@@ -202,16 +206,9 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         // Of a box, the faces toward the sun alone cover its shadow; of a sphere, the lit half.
         var coarse = MeshData.IsRound(shape) ? Math.Max(0, MeshData.DetailFor(pixels) - 1) : 0;
         var darkness = new Vector4(shadow.Opacity, 0, 0, ground + ShadowLift);
-        if (shape == PrimitiveShape.Box) casters.Add(shape, Half(world, -sun), world, color, darkness);
+        if (shape == PrimitiveShape.Box) casters.Add(shape, placedBox ? MeshData.BoxHalfToward(nx, ny, nz, -sun) : ShapeBatches.WholeBox, world, color, darkness);
         else if (shape == PrimitiveShape.Sphere && MeshData.DomeToward(world, -sun, out var litHalf)) casters.Add(shape, ShapeBatches.Dome + coarse, litHalf, color, darkness);
         else casters.Add(shape, coarse, world, color, darkness);
-    }
-
-    /// <summary>The half of a box that faces <paramref name="toward"/> (the rest is culled), or the whole box.</summary>
-    private static int Half(in Matrix4x4 world, Vector3 toward)
-    {
-        var half = MeshData.BoxHalfToward(world, toward);
-        return half >= 0 ? half : ShapeBatches.WholeBox;
     }
 
     /// <summary>
@@ -276,6 +273,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
+        SceneShader.Release();
         VerticesDrawn = v;
         InstancesDrawn = opaque.Count + flatBoxes.Count + merged.Count + clear.Count + casters.Count + discs.Count + sprites.Count + glows.Count;
     }

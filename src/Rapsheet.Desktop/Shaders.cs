@@ -10,6 +10,42 @@ namespace Rapsheet.Desktop;
 /// </summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// Shapes a batch of copies draws in one call (see <see cref="InstanceBatch"/>): as many as the
+    /// driver's room for a vertex shader's uniforms holds (six vectors each), at most 256; 0 when
+    /// that is too little to be worth it, and batches are drawn instanced. Set once the window is open.
+    /// </summary>
+    public static int CopiesPerDraw { get; private set; }
+
+    /// <summary>Sizes the copies from the driver's room for vertex shader uniforms (vectors of four), with some kept for the rest.</summary>
+    public static void SetRoom(int vertexUniformVectors)
+    {
+        var copies = Math.Min(256, (vertexUniformVectors - 64) / 6);
+        CopiesPerDraw = copies >= 16 ? copies : 0;
+    }
+
+    /// <summary>
+    /// The same inputs for a batch of copies: the shape's vertices carry their copy's number, and the
+    /// copy's model matrix, colour and parameters come from a uniform array, six vectors a copy.
+    /// </summary>
+    public static string CopyInputs => $$"""
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 1) in vec3 inNormal;
+        layout(location = 2) in float inCopy;
+        uniform vec4 copies[{{Math.Max(1, CopiesPerDraw) * 6}}];
+        uniform mat4 viewProj;
+        #define COPY (int(inCopy) * 6)
+        #define inModel mat4(copies[COPY], copies[COPY + 1], copies[COPY + 2], copies[COPY + 3])
+        #define inColor copies[COPY + 4]
+        #define inParams copies[COPY + 5]
+
+        """;
+
+    /// <summary>A scene vertex shader (which starts with the instanced inputs) for a batch of copies.</summary>
+    public static string ForCopies(string vertex) =>
+        vertex.StartsWith(InstanceInputs, StringComparison.Ordinal) ? CopyInputs + vertex[InstanceInputs.Length..] : throw new ArgumentException("not a scene vertex shader", nameof(vertex));
+
     private const string InstanceInputs = """
         #version 330
         layout(location = 0) in vec3 inPosition;

@@ -41,11 +41,34 @@ internal sealed class WindowHost : IDisposable
         ui = new UiRenderer(text);
         stats = new FrameStats(options.Frames ?? 4096);
         text.Load(Path.Combine(AppContext.BaseDirectory, "Fonts"));
-        // The libraries' own messages would mix into the figures and reports on the terminal; the
-        // game logs what the player needs to know (no sound device, say) itself. Set before the
-        // sound device opens, which it may do on another core while the window opens.
+    }
+
+    /// <summary>
+    /// Keeps the native libraries' own messages, which would mix into the figures and reports on the
+    /// terminal, out of it (the game logs what the player needs to know, no sound device say, itself).
+    /// Called before anything of theirs runs: the sound device may open on another core.
+    /// </summary>
+    public static void Quiet(Options options)
+    {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         if (!options.Verbose) NativeQuiet.SilenceSound();
+    }
+
+    /// <summary>The window as it was opened: its size, where it was left, whether this run keeps its place, whether it opened.</summary>
+    public sealed record Opening(int Width, int Height, WindowPlacement? Saved, bool Keep, bool Ready);
+
+    /// <summary>
+    /// Opens the window itself, the slowest step of start-up, before the host is made (that may go
+    /// on on another core meanwhile); <see cref="Open"/> then finishes what drawing needs.
+    /// </summary>
+    public static Opening OpenWindow(Options options, string? dataDirectory)
+    {
+        var (width, height, saved, keep) = Plan(options, dataDirectory);
+        // No vertical sync: the loop paces itself to the game's target frame rate instead. On a
+        // scaled display the picture has the display's own pixels.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.SmoothEdges ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(width, height, "Rapsheet");
+        return new Opening(width, height, saved, keep, Raylib.IsWindowReady());
     }
 
     /// <summary>
@@ -61,17 +84,12 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Why the run failed (no window, a screenshot not written), or null.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Opens the window and loads what drawing needs; false (with <see cref="Failure"/>) when no window opens.</summary>
-    public bool Open(string? dataDirectory)
+    /// <summary>Loads what drawing needs into the window <paramref name="opening"/> opened; false (with <see cref="Failure"/>) when none did.</summary>
+    public bool Open(string? dataDirectory, Opening opening)
     {
         this.dataDirectory = dataDirectory;
-        var (width, height, saved, keep) = Plan(dataDirectory);
-        keepPlacement = keep;
-        // No vertical sync: the loop paces itself to the game's target frame rate instead. On a
-        // scaled display the picture has the display's own pixels.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.SmoothEdges ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(width, height, "Rapsheet");
-        if (!Raylib.IsWindowReady())
+        keepPlacement = opening.Keep;
+        if (!opening.Ready)
         {
             Failure = "the window could not be opened: the game needs OpenGL 3.3 from the graphics driver";
             opened = true;
@@ -79,7 +97,7 @@ internal sealed class WindowHost : IDisposable
         }
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Place(saved);
+        Place(opening.Saved);
         input.Attach();
         Raylib.SetTargetFPS(60);
         scene.Load();
@@ -92,7 +110,7 @@ internal sealed class WindowHost : IDisposable
     /// The size the window opens at: as it was left (unless --size says otherwise), and at least the
     /// smallest; where it was left, and whether this run keeps its place at all.
     /// </summary>
-    private (int Width, int Height, WindowPlacement? Saved, bool Keep) Plan(string? dataDirectory)
+    private static (int Width, int Height, WindowPlacement? Saved, bool Keep) Plan(Options options, string? dataDirectory)
     {
         // A scripted run (--frames) neither takes nor leaves the player's window place.
         var keep = options.Frames == null && dataDirectory != null;
@@ -108,7 +126,7 @@ internal sealed class WindowHost : IDisposable
     /// </summary>
     public void PrepareFirstFrame(World world, string? dataDirectory)
     {
-        var (width, height, _, _) = Plan(dataDirectory);
+        var (width, height, _, _) = Plan(options, dataDirectory);
         ui.Prepare(world, width, height, () => opened);
     }
 

@@ -14,9 +14,18 @@ namespace Rapsheet.Engine;
 /// save writes a temporary file, flushes it, renames it over the old one and syncs the folder, so a
 /// crash mid-save leaves either the old store or the new one.
 /// </para>
+/// <para>
+/// The game saves in the middle of play (an officer's death), so <see cref="Save"/> only copies the
+/// values into a kept buffer and leaves the disk to a writer on a pool thread; nothing is allocated
+/// once the buffers have grown. Saves made while a write is under way are merged: the writer writes
+/// the latest values next, so a burst of saves costs one more write, never a queue of them.
+/// <see cref="Flush"/> waits until the latest save is on disk; <see cref="Dispose"/> does so at quit.
+/// A crash loses at most the save being written. A writer's failure is told on the playing thread, at
+/// its next save, flush or frame (<see cref="ReportProblems"/>).
+/// </para>
 /// A file without the first line (written by an earlier version, or by hand) is read as it stands.
 /// </summary>
-public sealed class PrefsStore
+public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
 {
     public const string FileName = "prefs.txt";
     public const string PreviousFileName = "prefs.prev";
@@ -24,23 +33,53 @@ public sealed class PrefsStore
     public const string DamagedFilePrefix = "prefs.bad.";
     private const string HeaderStart = "# Rapsheet player store, format ";
     private const int Format = 2;
+    private const string HeaderMiddle = " values, check ";
+    private const string HeaderEnd = ". One 'key=value' a line; to edit by hand, delete this line.\n";
     // The header of stores written before the check line: still read, never written.
     private const string PlainHeader = "# Rapsheet player store: one 'key=value' a line, values are integers.";
 
-    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    // Sorted arrays underneath: a save reads them by index, which allocates nothing.
+    private readonly SortedList<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private readonly DurableFile? file, previous;
     private readonly Func<string, int, bool>? inRange;
-    // The bytes the file holds now, when they are known good: they become the previous generation at the next save.
-    private byte[]? currentGood;
+    // The bytes the file holds now, when they are known good: they become the previous generation at the
+    // next write. Only the writer touches them once the store is open.
+    private byte[] goodBytes = Array.Empty<byte>();
+    private int goodLength = -1;
     // Set when a damaged file could not be moved aside: it is never written over, so nothing in it is lost.
     private bool leaveFileAlone;
     private bool saveFailureReported;
+    private volatile bool saving = true;
     private readonly List<string> keptAside = new();
+
+    // Handing saves to the writer. Under `gate`: the values of the latest unwritten save, whether there
+    // is one, whether the writer is queued or writing, and the first failure it has not yet told.
+    private readonly object gate = new();
+    private string[] pendingKeys = new string[32];
+    private int[] pendingValues = new int[32];
+    private int pendingCount;
+    private bool pending;
+    private bool writerBusy;
+    private volatile string? writerProblem;
+    private bool disposed;
+    // The writer's own: the values it is writing, and the kept buffers it renders them into.
+    private string[] writingKeys = new string[32];
+    private int[] writingValues = new int[32];
+    private int writingCount;
+    private byte[] bodyBytes = new byte[1024];
+    private byte[] fileBytes = new byte[1024];
+
+    /// <summary>Runs on the writer before each write (tests hold the writer back with it).</summary>
+    internal Action? BeforeWrite { get; set; }
 
     private PrefsStore(string? path, Func<string, int, bool>? inRange)
     {
         this.path = path;
         this.inRange = inRange;
+        if (path == null) return;
+        file = new DurableFile(path);
+        previous = new DurableFile(Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName));
     }
 
     /// <summary>A store that lives in memory only (tests).</summary>
@@ -62,6 +101,9 @@ public sealed class PrefsStore
 
     public string? FilePath => path;
     public int SaveCount { get; private set; }
+
+    /// <summary>How many times the writer has put the store on disk (merged saves are one write).</summary>
+    public int WriteCount { get; private set; }
     public IReadOnlyDictionary<string, int> Values => values;
 
     /// <summary>The copies of damaged stores set aside while this store was open.</summary>
@@ -71,7 +113,7 @@ public sealed class PrefsStore
     public string? Notice { get; private set; }
 
     /// <summary>False once a save has failed (a read-only folder, a full disk): play goes on, unsaved.</summary>
-    public bool Saving { get; private set; } = true;
+    public bool Saving { get => saving; private set => saving = value; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -88,6 +130,7 @@ public sealed class PrefsStore
     /// <summary>From now on saves keep to memory (a read-only data folder); <paramref name="why"/> is told to the player once.</summary>
     public void StopSaving(string why)
     {
+        Flush();
         AddNotice(why);
         Saving = false;
         saveFailureReported = true;
@@ -101,6 +144,8 @@ public sealed class PrefsStore
     public void Reject(string key, string why)
     {
         if (!values.TryGetValue(key, out var v)) return;
+        // The file kept aside is the one the last save wrote.
+        Flush();
         var copy = path != null && File.Exists(path) ? KeepCopy(path) : null;
         values.Remove(key);
         Report($"the stored {key}={v} is damaged: {why}." + (copy != null ? $" The store was kept as {copy};" : "") + $" {key} starts from its default.",
@@ -108,9 +153,14 @@ public sealed class PrefsStore
         Save();
     }
 
+    /// <summary>
+    /// Puts the current values on their way to disk and returns at once: the writer writes them, or a
+    /// later save's values if one comes first. Nothing is allocated here once the store's buffers fit.
+    /// </summary>
     public void Save()
     {
         SaveCount++;
+        ReportProblems();
         if (path == null) return;
         if (leaveFileAlone)
         {
@@ -118,18 +168,138 @@ public sealed class PrefsStore
             ReportSaveFailure("the store there is damaged and could not be set aside, so it is left as it is");
             return;
         }
-        var bytes = Serialize(values);
-        try
+        bool writeHere;
+        lock (gate)
         {
-            // The file being replaced becomes the previous generation, written whole before the new one goes in.
-            if (currentGood != null) WriteAtomically(PreviousPath, currentGood);
-            WriteAtomically(path, bytes);
-            currentGood = bytes;
+            var n = values.Count;
+            if (pendingKeys.Length < n)
+            {
+                pendingKeys = new string[n * 2];
+                pendingValues = new int[n * 2];
+            }
+            for (var i = 0; i < n; i++)
+            {
+                pendingKeys[i] = values.GetKeyAtIndex(i);
+                pendingValues[i] = values.GetValueAtIndex(i);
+            }
+            pendingCount = n;
+            pending = true;
+            if (writerBusy) return;
+            writerBusy = true;
+            writeHere = disposed;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        // After Dispose nothing may be left behind when the caller returns: the write is done here.
+        if (writeHere)
         {
-            ReportSaveFailure(ex.Message);
+            WritePending();
+            ReportProblems();
         }
+        else ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Waits until the latest save is on disk (or has failed, which is then told).</summary>
+    public void Flush()
+    {
+        lock (gate)
+            while (pending || writerBusy) Monitor.Wait(gate);
+        ReportProblems();
+    }
+
+    /// <summary>Writes the pending save before the game goes: call it at quit. Later saves write at once.</summary>
+    public void Dispose()
+    {
+        lock (gate) disposed = true;
+        Flush();
+    }
+
+    /// <summary>Tells, on the calling (playing) thread, a failure the writer met since the last call.</summary>
+    public void ReportProblems()
+    {
+        if (writerProblem == null) return;
+        string? why;
+        lock (gate)
+        {
+            why = writerProblem;
+            writerProblem = null;
+        }
+        if (why != null) ReportSaveFailure(why);
+    }
+
+    void IThreadPoolWorkItem.Execute() => WritePending();
+
+    // The writer: writes the latest save until none is left. Only one runs at a time (writerBusy).
+    private void WritePending()
+    {
+        while (true)
+        {
+            lock (gate)
+            {
+                if (!pending)
+                {
+                    writerBusy = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                (pendingKeys, writingKeys) = (writingKeys, pendingKeys);
+                (pendingValues, writingValues) = (writingValues, pendingValues);
+                writingCount = pendingCount;
+                pending = false;
+            }
+            try
+            {
+                BeforeWrite?.Invoke();
+                var length = Render(writingKeys, writingValues, writingCount);
+                // The file being replaced becomes the previous generation, written whole before the new one goes in.
+                if (goodLength >= 0) previous!.Write(goodBytes.AsSpan(0, goodLength));
+                file!.Write(fileBytes.AsSpan(0, length));
+                (goodBytes, fileBytes) = (fileBytes, goodBytes);
+                goodLength = length;
+                WriteCount++;
+            }
+            catch (Exception ex)
+            {
+                // A pool thread must not die of it: any failure is a save that did not happen, told to the player's side.
+                Saving = false;
+                lock (gate) writerProblem ??= ex is IOException or UnauthorizedAccessException ? ex.Message : ex.GetType().Name + ": " + ex.Message;
+            }
+            finally
+            {
+                Array.Clear(writingKeys, 0, writingCount);
+            }
+        }
+    }
+
+    // Renders the file's bytes into fileBytes (the same bytes Serialize gives) and returns their length.
+    private int Render(string[] keys, int[] vals, int count)
+    {
+        var body = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var need = Encoding.UTF8.GetMaxByteCount(keys[i].Length) + 13;
+            if (bodyBytes.Length - body < need) Array.Resize(ref bodyBytes, Math.Max(bodyBytes.Length * 2, body + need));
+            body += Encoding.UTF8.GetBytes(keys[i], bodyBytes.AsSpan(body));
+            bodyBytes[body++] = (byte)'=';
+            vals[i].TryFormat(bodyBytes.AsSpan(body), out var written, default, CultureInfo.InvariantCulture);
+            body += written;
+            bodyBytes[body++] = (byte)'\n';
+        }
+        var check = Check(bodyBytes.AsSpan(0, body));
+        var headerMax = HeaderStart.Length + HeaderMiddle.Length + HeaderEnd.Length + 11 + 11 + 16;
+        if (fileBytes.Length < headerMax + body) fileBytes = new byte[Math.Max(fileBytes.Length * 2, headerMax + body)];
+        var at = 0;
+        var file = fileBytes.AsSpan();
+        at += Encoding.ASCII.GetBytes(HeaderStart, file[at..]);
+        Format.TryFormat(file[at..], out var w, default, CultureInfo.InvariantCulture);
+        at += w;
+        at += Encoding.ASCII.GetBytes(": ", file[at..]);
+        count.TryFormat(file[at..], out w, default, CultureInfo.InvariantCulture);
+        at += w;
+        at += Encoding.ASCII.GetBytes(HeaderMiddle, file[at..]);
+        check.TryFormat(file[at..], out w, "x16", CultureInfo.InvariantCulture);
+        at += w;
+        at += Encoding.ASCII.GetBytes(HeaderEnd, file[at..]);
+        bodyBytes.AsSpan(0, body).CopyTo(file[at..]);
+        return at + body;
     }
 
     /// <summary>The file's text for these values: the check line, then one sorted 'key=value' a line.</summary>
@@ -138,7 +308,7 @@ public sealed class PrefsStore
         var body = new StringBuilder();
         foreach (var (k, v) in values) body.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
         var bodyBytes = Encoding.UTF8.GetBytes(body.ToString());
-        var header = $"{HeaderStart}{Format}: {values.Count} values, check {Check(bodyBytes):x16}. One 'key=value' a line; to edit by hand, delete this line.\n";
+        var header = $"{HeaderStart}{Format}: {values.Count}{HeaderMiddle}{Check(bodyBytes):x16}{HeaderEnd}";
         var headerBytes = Encoding.UTF8.GetBytes(header);
         var all = new byte[headerBytes.Length + bodyBytes.Length];
         headerBytes.CopyTo(all, 0);
@@ -155,19 +325,6 @@ public sealed class PrefsStore
         Log.Error($"{path}: the player store cannot be saved ({why}); play goes on, but progress from now on is not kept.");
     }
 
-    private static void WriteAtomically(string target, byte[] bytes)
-    {
-        var tmp = target + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, target, overwrite: true);
-        // The rename lives in the folder: sync it too, or a power cut may bring the old name back.
-        DirectorySync.Flush(Path.GetDirectoryName(target)!);
-    }
-
     private void Load()
     {
         if (path == null || !File.Exists(path)) return;
@@ -176,14 +333,14 @@ public sealed class PrefsStore
         if (why == null)
         {
             foreach (var (k, v) in parsed!) values[k] = v;
-            currentGood = bytes;
+            (goodBytes, goodLength) = (bytes!, bytes!.Length);
             return;
         }
 
         // Damaged: keep it where nothing writes over it, then fall back on the previous generation.
         var copy = KeepCopy(path);
-        var previous = PreviousPath;
-        var (older, olderWhy, olderBytes) = File.Exists(previous) ? ReadFile(previous) : (null, "there is none", null);
+        var previousPath = previous!.Target;
+        var (older, olderWhy, olderBytes) = File.Exists(previousPath) ? ReadFile(previousPath) : (null, "there is none", null);
         if (copy == null)
         {
             leaveFileAlone = true;
@@ -195,11 +352,11 @@ public sealed class PrefsStore
         if (olderWhy == null)
         {
             foreach (var (k, v) in older!) values[k] = v;
-            currentGood = olderBytes;
-            Report($"the player store is damaged: {why}.{kept} The previous save ({Path.GetFileName(previous)}) was restored: {Summary(older)}.",
+            (goodBytes, goodLength) = (olderBytes!, olderBytes!.Length);
+            Report($"the player store is damaged: {why}.{kept} The previous save ({Path.GetFileName(previousPath)}) was restored: {Summary(older)}.",
                 $"Your saved progress was damaged ({why}), so the save before it was restored. The damaged file is kept as {Path.GetFileName(copy)}.");
             // Put the restored generation back in place at once, so the next start finds it too.
-            try { WriteAtomically(path, olderBytes!); }
+            try { file!.Write(olderBytes); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { ReportSaveFailure(ex.Message); }
             return;
         }
@@ -217,9 +374,6 @@ public sealed class PrefsStore
     }
 
     private void AddNotice(string told) => Notice = Notice == null ? told : Notice + "\n" + told;
-
-    // The previous generation sits beside the store.
-    private string PreviousPath => Path.Combine(Path.GetDirectoryName(path!)!, PreviousFileName);
 
     private static string Summary(Dictionary<string, int> v)
     {

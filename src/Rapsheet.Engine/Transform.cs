@@ -219,6 +219,9 @@ public sealed class Transform
     {
         parent = newParent;
         newParent.children.Add(this);
+        // Under an inactive parent it is inactive in the hierarchy from the start.
+        Entity.RefreshActivity();
+        newParent.CountCollidersAbove(collidersInTree);
         MarkDirty();
         // Under a switched-off parent it is off too, from the start.
         Entity.RefreshActivity();

@@ -140,6 +140,8 @@ public sealed class World
         // 1. A load asked for last frame replaces the scene now, before anything of the new frame runs,
         //    so the call chain that asked for it finished in the old scene.
         Scenes.CarryOutPendingLoad();
+        // A save that failed on the store's writer is told here, on the playing thread.
+        Prefs.ReportProblems();
 
         // 2. Clocks. A long hitch is clamped so that play slows rather than leaps.
         var unscaled = Math.Clamp(frameSeconds, 0f, GameTime.MaxFrameSeconds);

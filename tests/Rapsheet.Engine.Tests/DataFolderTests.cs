@@ -45,6 +45,22 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void Analytics_events_after_the_first_make_no_garbage_and_keep_their_lines()
+    {
+        var service = new JsonLinesAnalytics(null, () => new DateTime(2026, 12, 25, 3, 4, 5, 678));
+        var parameters = new[] { new AnalyticsParameter("level", 3L), new AnalyticsParameter("game_duration", 12.5), new AnalyticsParameter("name", "a \"b\"") };
+        for (var i = 0; i < 3; i++) service.LogEvent("level_end", parameters);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) service.LogEvent("level_end", parameters);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(53, service.Lines.Count);
+        Assert.Equal("{\"time\":\"2026-12-25T03:04:05.6780000\",\"event\":\"level_end\",\"parameters\":["
+            + "{\"name\":\"level\",\"type\":\"int64\",\"value\":3},{\"name\":\"game_duration\",\"type\":\"double\",\"value\":12.5},"
+            + "{\"name\":\"name\",\"type\":\"string\",\"value\":\"a \\\"b\\\"\"}]}", service.Lines[^1]);
+    }
+
+    [Fact]
     public void The_log_file_rotates_at_its_size_and_keeps_one_old_file()
     {
         var dir = Fixtures.Dir();

@@ -252,6 +252,15 @@ public class FrameLoopTests
             steps[i].Step();
             Assert.True((steps[i].Mid, steps[i].Leaf) == (mid.ActiveInHierarchy, leaf.ActiveInHierarchy), $"after step {i}");
         }
+        // Made under an inactive parent, by hand or from a template.
+        top.SetActive(false);
+        Assert.False(scene.CreateEntity("late", top.Transform).ActiveInHierarchy);
+        var made = scene.Instantiate(world.Templates.Parse("Made", "{ \"name\": \"Made\", \"children\": [ { \"name\": \"Child\" } ] }"), Vector3.Zero, Quaternion.Identity, top.Transform);
+        Assert.False(made.ActiveInHierarchy);
+        Assert.False(made.Transform.GetChild(0).Entity.ActiveInHierarchy);
+        top.SetActive(true);
+        Assert.True(made.Transform.GetChild(0).Entity.ActiveInHierarchy);
+
         world.ActiveScene.Destroy(leaf);
         world.Tick(1 / 60f);
         Assert.False(leaf.ActiveInHierarchy);

@@ -36,6 +36,34 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_held_press_is_over_its_button_only_where_the_button_shows()
+    {
+        // A tall button in a short viewport that clips it: the press is taken inside the viewport, and
+        // dragged to a part of the button that is cut away, then back. A scaled parent moves it all.
+        var ui = new UiFixture();
+        var holder = ui.Add("Holder", anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: Vector2.Zero);
+        holder.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var viewport = ui.Add("Viewport", holder.Entity, size: new Vector2(200, 100));
+        viewport.ClipChildren = true;
+        var button = ui.Add<Button>("Tall", viewport.Entity, size: new Vector2(200, 300));
+        var centre = new Vector2(960, 540);
+
+        ui.Press(centre);
+        ui.MoveTo(centre + new Vector2(0, 20));
+        Assert.True(button.IsPressedOver);
+        Assert.True(button.IsHovered);
+        ui.MoveTo(centre + new Vector2(0, 150));   // on the button's rectangle, outside the viewport's
+        Assert.False(button.IsPressedOver);
+        Assert.False(button.IsHovered);
+        ui.MoveTo(centre + new Vector2(0, -60));
+        Assert.True(button.IsPressedOver);
+        Assert.True(button.IsHovered);
+        ui.MoveTo(centre + new Vector2(0, 300));   // off the button altogether
+        Assert.False(button.IsPressedOver);
+        ui.Release();
+    }
+
+    [Fact]
     public void Hit_tests_follow_the_components_a_widget_gains_and_loses()
     {
         // The walk keeps what it learnt of each entity's components between frames: a change must reach it.

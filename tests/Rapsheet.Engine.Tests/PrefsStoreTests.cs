@@ -15,6 +15,7 @@ public class PrefsStoreTests
         Assert.Equal(5, store.GetInt("a"));
         Assert.False(PrefsStore.Open(dir).HasKey("a"));
         store.Save();
+        store.Flush();
         var again = PrefsStore.Open(dir);
         Assert.Equal((5, -1), (again.GetInt("a"), again.GetInt("player_skin_index")));
         Assert.False(File.Exists(Path.Combine(dir, PrefsStore.FileName + ".tmp")));
@@ -28,9 +29,11 @@ public class PrefsStoreTests
         store.SetInt("game_stat_wins", 6);
         store.SetInt("level", 7);
         store.Save();
+        store.Flush();
         store.SetInt("game_stat_wins", 10);
         store.SetInt("level", 11);
         store.Save();
+        store.Dispose();
         return (dir, Path.Combine(dir, PrefsStore.FileName));
     }
 
@@ -93,6 +96,7 @@ public class PrefsStoreTests
         Assert.Equal((3, 11), (store.GetInt("game_stat_wins"), store.GetInt("player_memory_current_level_index")));
         Assert.Null(store.Notice);
         store.Save();
+        store.Flush();
         var text = File.ReadAllText(file);
         Assert.StartsWith("# Rapsheet player store, format 2: 2 values, check ", text);
         Assert.EndsWith("game_stat_wins=3\nplayer_memory_current_level_index=11\n", text);
@@ -122,6 +126,7 @@ public class PrefsStoreTests
         store.Save();
         using var log = Log.Capture();
         store.Reject("player_skin_index", "there are 5 outfits");
+        store.Flush();
         Assert.Contains("player_skin_index=9", File.ReadAllText(Path.Combine(dir, "prefs.bad.1")));
         var again = PrefsStore.Open(dir);
         Assert.Equal((false, 4), (again.HasKey("player_skin_index"), again.GetInt("level")));
@@ -141,9 +146,118 @@ public class PrefsStoreTests
             store.SetInt("a", i);
             store.Save();
         }
+        store.Flush();
         Assert.Equal(2, store.GetInt("a"));
         Assert.False(store.Saving);
         Assert.Equal(1, log.Count("cannot be saved", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_save_the_writer_could_not_make_is_told_at_the_next_frame()
+    {
+        var dir = TempDir();
+        var store = PrefsStore.Open(dir);
+        var world = new World(new WorldOptions { Prefs = store });
+        Directory.CreateDirectory(Path.Combine(dir, PrefsStore.FileName + ".tmp"));
+        using var log = Log.Capture();
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.True(SpinWait.SpinUntil(() => !store.Saving, TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, log.Count("cannot be saved", LogLevel.Error));
+        world.Tick(1 / 60f);
+        Assert.Equal(1, log.Count("cannot be saved", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Saves_made_while_the_writer_is_busy_are_merged_and_the_last_is_what_reaches_the_disk()
+    {
+        var dir = TempDir();
+        using var store = PrefsStore.Open(dir);
+        using var writing = new SemaphoreSlim(0);
+        using var release = new ManualResetEventSlim(false);
+        store.BeforeWrite = () =>
+        {
+            writing.Release();
+            release.Wait();
+        };
+        store.SetInt("kills", 1);
+        store.Save();
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        // The writer holds kills=1; four more officers fall meanwhile.
+        for (var k = 2; k <= 5; k++)
+        {
+            store.SetInt("kills", k);
+            store.Save();
+        }
+        store.BeforeWrite = null;
+        release.Set();
+        store.Flush();
+        Assert.Equal((5, 2), (store.SaveCount, store.WriteCount));
+        Assert.Equal(5, PrefsStore.Open(dir).GetInt("kills"));
+        // The write it replaced became the previous generation.
+        Assert.EndsWith("kills=1\n", File.ReadAllText(Path.Combine(dir, PrefsStore.PreviousFileName)));
+    }
+
+    [Fact]
+    public void The_save_before_quit_is_on_disk_when_dispose_returns_and_later_saves_are_written_at_once()
+    {
+        var dir = TempDir();
+        var store = PrefsStore.Open(dir);
+        // A slow disk: the writer is still busy when the game quits.
+        store.BeforeWrite = () => Thread.Sleep(200);
+        store.SetInt("level", 9);
+        store.Save();
+        store.Dispose();
+        Assert.Equal(9, PrefsStore.Open(dir).GetInt("level"));
+        store.SetInt("level", 10);
+        store.Save();
+        Assert.Equal(10, PrefsStore.Open(dir).GetInt("level"));
+    }
+
+    [Fact]
+    public void Writes_from_the_kept_buffers_are_the_same_bytes_as_the_file_format_and_a_save_allocates_nothing_on_the_playing_thread()
+    {
+        var dir = TempDir();
+        using var store = PrefsStore.Open(dir);
+        for (var i = 0; i < 40; i++) store.SetInt("key_" + i, i * 1000 - 7);
+        store.SetInt("überkey", int.MinValue);
+        var made = 0L;
+        for (var i = 0; i < 30; i++)
+        {
+            store.SetInt("game_stat_cops_killed", i);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            store.Save();
+            // The first saves grow the buffers and add the key; after them nothing is made.
+            if (i >= 3) made += GC.GetAllocatedBytesForCurrentThread() - before;
+            store.Flush();
+            // Thirty different checks: a slip in rendering any part of the first line shows in one of them.
+            Assert.Equal(PrefsStore.Serialize(store.Values), File.ReadAllBytes(Path.Combine(dir, PrefsStore.FileName)));
+        }
+        Assert.Equal(0, made);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_durable_file_is_replaced_whole_and_a_failure_names_the_file(bool direct)
+    {
+        if (direct && !OperatingSystem.IsLinux()) return;
+        var dir = TempDir();
+        var target = Path.Combine(dir, "f.txt");
+        var file = new DurableFile(target, direct);
+        file.Write("first\n"u8);
+        // A crash mid-write left a longer temporary file behind.
+        File.WriteAllText(target + ".tmp", "a longer text, half written when the game was killed");
+        file.Write("short\n"u8);
+        Assert.Equal("short\n", File.ReadAllText(target));
+        Assert.Equal(new[] { target }, Directory.GetFiles(dir));
+
+        Directory.CreateDirectory(target + ".tmp");
+        // The failures the store turns into "cannot be saved".
+        var ex = Record.Exception(() => file.Write("lost\n"u8));
+        Assert.True(ex is IOException or UnauthorizedAccessException, ex?.ToString());
+        Assert.Contains("f.txt.tmp", ex!.Message);
+        Assert.Equal("short\n", File.ReadAllText(target));
     }
 
     [Fact]

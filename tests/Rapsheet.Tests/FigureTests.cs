@@ -44,6 +44,26 @@ public class FigureTests
     }
 
     [Fact]
+    public void A_bone_set_again_takes_exactly_the_rotation_of_its_new_angles()
+    {
+        // A pose keeps the last rotation each bone was set to: going back and forth between angles,
+        // and between a zero and a negative zero, must give what the angles give, bit for bit.
+        var pose = new HumanPose();
+        var steps = new (float X, float Y, float Z)[] { (30, 0, 0), (-14, 0, 0), (30, 0, 0), (30, -0f, 0), (30, 0, -0f), (30, 0, 5), (0, 0, 0), (-0f, -0f, -0f), (12, 40, -7) };
+        foreach (var (x, y, z) in steps)
+        {
+            pose.Set(HumanBone.ForearmR, x, y, z);
+            pose.SetPair(HumanBone.ThighL, HumanBone.ThighR, x, y, z);
+            Assert.Equal(Bits(MathX.Euler(x, y, z)), Bits(pose.Rotations[(int)HumanBone.ForearmR]));
+            Assert.Equal(Bits(MathX.Euler(x, y, z)), Bits(pose.Rotations[(int)HumanBone.ThighR]));
+            Assert.Equal(Bits(MathX.Euler(x, -y, -z)), Bits(pose.Rotations[(int)HumanBone.ThighL]));
+        }
+    }
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+
+    [Fact]
     public void The_parameters_pick_the_base_state_the_way_the_fighters_write_them()
     {
         var (_, _, a, c) = Spawn();

@@ -5,10 +5,10 @@ namespace Rapsheet.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls raylib does not wrap: waiting for the driver to finish (to time a frame's
-/// work to the end of its drawing) and the stencil test (so that overlapping shadows darken once).
-/// raylib keeps its OpenGL entry points in exported pointers on Linux; elsewhere the system's GL
-/// library has these calls, all from OpenGL 1.0. Without them the finish only flushes raylib's batch
-/// and the stencil calls do nothing.
+/// work to the end of its drawing), the stencil test (so that overlapping shadows darken once) and
+/// the driver's room for shader uniforms. raylib keeps its OpenGL entry points in exported pointers
+/// on Linux; elsewhere the system's GL library has these calls, all from OpenGL 1.0 or 2.0. Without
+/// them the finish only flushes raylib's batch, the stencil calls do nothing and the room is 0.
 /// </summary>
 internal static unsafe class GlCalls
 {
@@ -19,6 +19,8 @@ internal static unsafe class GlCalls
     private static delegate* unmanaged<int, void> enable, disable, clear, clearStencil;
     private static delegate* unmanaged<int, int, uint, void> stencilFunc;
     private static delegate* unmanaged<int, int, int, void> stencilOp;
+    private static delegate* unmanaged<int, int*, void> getIntegerv;
+    private const int GlMaxVertexUniformVectors = 0x8DFB;
     private static bool looked;
 
     public static bool Available
@@ -28,6 +30,16 @@ internal static unsafe class GlCalls
             Look();
             return finish != null;
         }
+    }
+
+    /// <summary>How many vectors of four a vertex shader's uniforms may hold; 0 when it cannot be asked.</summary>
+    public static int VertexUniformVectors()
+    {
+        Look();
+        if (getIntegerv == null) return 0;
+        var n = 0;
+        getIntegerv(GlMaxVertexUniformVectors, &n);
+        return n;
     }
 
     public static void Wait()
@@ -86,7 +98,8 @@ internal static unsafe class GlCalls
         if (f == 0) return false;
         finish = (delegate* unmanaged<void>)f;
         nint en = find("glEnable"), dis = find("glDisable"), cl = find("glClear"), cs = find("glClearStencil");
-        nint sf = find("glStencilFunc"), so = find("glStencilOp");
+        nint sf = find("glStencilFunc"), so = find("glStencilOp"), gi = find("glGetIntegerv");
+        if (gi != 0) getIntegerv = (delegate* unmanaged<int, int*, void>)gi;
         if (en == 0 || dis == 0 || cl == 0 || cs == 0 || sf == 0 || so == 0) return true;
         enable = (delegate* unmanaged<int, void>)en;
         disable = (delegate* unmanaged<int, void>)dis;

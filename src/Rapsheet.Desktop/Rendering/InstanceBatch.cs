@@ -5,44 +5,99 @@ using EngineColor = Rapsheet.Engine.Color;
 namespace Rapsheet.Desktop.Rendering;
 
 /// <summary>
-/// One primitive shape drawn many times in one call: the shape's vertices in one buffer, and per
-/// instance a model matrix, a colour and flags in a second buffer that is refilled every frame.
-/// The CPU side is a staging buffer that only grows, outside the collected heap: a scene that draws
-/// more than before makes no garbage.
+/// One primitive shape drawn many times, each time with a model matrix, a colour and four
+/// parameters. Small shapes are drawn as copies: the vertex buffer holds the shape over and over,
+/// each copy's vertices marked with its number, and a draw hands the copies' values to the shader
+/// as one uniform array (<see cref="Shaders.CopyInputs"/>), a few hundred shapes a call. A software
+/// driver runs the whole vertex pipeline once per instance of an instanced draw, a fixed cost about
+/// that of shading a box, which copies do not pay. Large meshes (and everything, with a driver with
+/// too little room for the array) are drawn instanced, the values in a second buffer refilled every
+/// frame. The values are staged in a buffer that only grows, outside the collected heap: a scene
+/// that draws more than before makes no garbage.
 /// </summary>
 internal sealed unsafe class InstanceBatch : IDisposable
 {
     public const int FloatsPerInstance = 24;
     private const int GlFloat = 0x1406;
     private const int Stride = FloatsPerInstance * sizeof(float);
+    /// <summary>Copies pay for themselves on small shapes: a box, a quad, a coarse sphere; finer round shapes are drawn instanced.</summary>
+    private const int MaxCopiedVertices = 24;
 
     private readonly uint vao;
     private readonly uint meshVbo;
     private readonly uint indexVbo;
     private readonly int indexCount;
+    /// <summary>Copies of the shape in the vertex buffer, 0 when drawn instanced.</summary>
+    private readonly int copies;
     private uint instanceVbo;
     private int gpuCapacity;
     private float* data;
     private int capacity;
 
-    public InstanceBatch(MeshData.Mesh mesh, int capacity = 256)
+    /// <param name="copy">Draw as copies when the shape is small and the driver has room (see <see cref="Shaders.CopiesPerDraw"/>).</param>
+    public InstanceBatch(MeshData.Mesh mesh, int capacity = 256, bool copy = false)
     {
         indexCount = mesh.Indices.Length;
         this.capacity = Math.Max(1, capacity);
         data = (float*)NativeMemory.Alloc((nuint)(this.capacity * Stride));
+        var vertices = mesh.Vertices.Length / MeshData.FloatsPerVertex;
+        copies = copy && vertices <= MaxCopiedVertices ? Math.Min(Shaders.CopiesPerDraw, ushort.MaxValue / Math.Max(1, vertices)) : 0;
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        fixed (float* p = mesh.Vertices) meshVbo = Rlgl.LoadVertexBuffer(p, mesh.Vertices.Length * sizeof(float), false);
-        fixed (ushort* i = mesh.Indices) indexVbo = Rlgl.LoadVertexBufferElement(i, mesh.Indices.Length * sizeof(ushort), false);
-        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, MeshData.FloatsPerVertex * sizeof(float), 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 3, GlFloat, false, MeshData.FloatsPerVertex * sizeof(float), 3 * sizeof(float));
-        Rlgl.EnableVertexAttribute(1);
-        CreateInstanceBuffer(capacity);
+        if (copies > 0)
+        {
+            const int floats = MeshData.FloatsPerVertex + 1;
+            var (all, indices) = CopiesOf(mesh, copies);
+            fixed (float* p = all) meshVbo = Rlgl.LoadVertexBuffer(p, all.Length * sizeof(float), false);
+            fixed (ushort* i = indices) indexVbo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, floats * sizeof(float), 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(1, 3, GlFloat, false, floats * sizeof(float), 3 * sizeof(float));
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttribute(2, 1, GlFloat, false, floats * sizeof(float), 6 * sizeof(float));
+            Rlgl.EnableVertexAttribute(2);
+        }
+        else
+        {
+            fixed (float* p = mesh.Vertices) meshVbo = Rlgl.LoadVertexBuffer(p, mesh.Vertices.Length * sizeof(float), false);
+            fixed (ushort* i = mesh.Indices) indexVbo = Rlgl.LoadVertexBufferElement(i, mesh.Indices.Length * sizeof(ushort), false);
+            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, MeshData.FloatsPerVertex * sizeof(float), 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(1, 3, GlFloat, false, MeshData.FloatsPerVertex * sizeof(float), 3 * sizeof(float));
+            Rlgl.EnableVertexAttribute(1);
+            CreateInstanceBuffer(capacity);
+        }
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>
+    /// <paramref name="copies"/> copies of the mesh one after another, each vertex's position and
+    /// normal followed by its copy's number, and copy k's triangles over copy k's own vertices.
+    /// </summary>
+    internal static (float[] Vertices, ushort[] Indices) CopiesOf(MeshData.Mesh mesh, int copies)
+    {
+        const int floats = MeshData.FloatsPerVertex + 1;
+        var vertices = mesh.Vertices.Length / MeshData.FloatsPerVertex;
+        var indexCount = mesh.Indices.Length;
+        var all = new float[copies * vertices * floats];
+        var indices = new ushort[copies * indexCount];
+        for (var k = 0; k < copies; k++)
+        {
+            for (var v = 0; v < vertices; v++)
+            {
+                var o = (k * vertices + v) * floats;
+                Array.Copy(mesh.Vertices, v * MeshData.FloatsPerVertex, all, o, MeshData.FloatsPerVertex);
+                all[o + MeshData.FloatsPerVertex] = k;
+            }
+            for (var i = 0; i < indexCount; i++) indices[k * indexCount + i] = (ushort)(k * vertices + mesh.Indices[i]);
+        }
+        return (all, indices);
+    }
+
     public int Count { get; private set; }
+
+    /// <summary>Whether the batch draws copies, with the shaders' copy inputs, or instances.</summary>
+    public bool Copies => copies > 0;
 
     public void Clear() => Count = 0;
 
@@ -63,18 +118,35 @@ internal sealed unsafe class InstanceBatch : IDisposable
         Count++;
     }
 
-    /// <summary>Draws every instance; returns the vertices drawn (indices times instances).</summary>
+    /// <summary>
+    /// Draws every instance with the bound scene shader (its copy form for a batch of copies);
+    /// returns the vertices drawn (indices times instances).
+    /// </summary>
     public long Draw()
     {
         if (Count == 0) return 0;
+        SceneShader.Bind(copies > 0);
         Rlgl.EnableVertexArray(vao);
-        if (Count > gpuCapacity)
+        if (copies > 0)
         {
-            Rlgl.UnloadVertexBuffer(instanceVbo);
-            CreateInstanceBuffer(Math.Max(Count, gpuCapacity * 2));
+            var values = SceneShader.CopiesLocation;
+            for (var first = 0; first < Count; first += copies)
+            {
+                var n = Math.Min(copies, Count - first);
+                Rlgl.SetUniform(values, data + first * FloatsPerInstance, (int)ShaderUniformDataType.Vec4, n * FloatsPerInstance / 4);
+                Rlgl.DrawVertexArrayElements(0, n * indexCount, null);
+            }
         }
-        Rlgl.UpdateVertexBuffer(instanceVbo, data, Count * Stride, 0);
-        Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, Count);
+        else
+        {
+            if (Count > gpuCapacity)
+            {
+                Rlgl.UnloadVertexBuffer(instanceVbo);
+                CreateInstanceBuffer(Math.Max(Count, gpuCapacity * 2));
+            }
+            Rlgl.UpdateVertexBuffer(instanceVbo, data, Count * Stride, 0);
+            Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, Count);
+        }
         Rlgl.DisableVertexArray();
         return (long)indexCount * Count;
     }
@@ -101,7 +173,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
     {
         NativeMemory.Free(data);
         data = null;
-        Rlgl.UnloadVertexBuffer(instanceVbo);
+        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         Rlgl.UnloadVertexBuffer(meshVbo);
         Rlgl.UnloadVertexBuffer(indexVbo);
         Rlgl.UnloadVertexArray(vao);

@@ -152,7 +152,7 @@ internal sealed class MergedMeshes : IDisposable
     private static void Flush(Entry entry, List<float> vertices, List<ushort> indices)
     {
         if (indices.Count == 0) return;
-        entry.Chunks.Add(new InstanceBatch(new MeshData.Mesh(vertices.ToArray(), indices.ToArray()), 1));
+        entry.Chunks.Add(new InstanceBatch(new MeshData.Mesh(vertices.ToArray(), indices.ToArray()), 1, copy: false));
         vertices.Clear();
         indices.Clear();
     }

@@ -121,18 +121,29 @@ internal static class MeshData
     /// a directional one. Every face that looks that way is in it. −1 for a mirrored or flattened
     /// placement, whose faces turn the other way round: draw the whole box.
     /// </summary>
-    public static int BoxHalfToward(in Matrix4x4 world, Vector3 toward)
+    public static int BoxHalfToward(in Matrix4x4 world, Vector3 toward) =>
+        BoxFaceNormals(world, out var nx, out var ny, out var nz) ? BoxHalfToward(nx, ny, nz, toward) : -1;
+
+    /// <summary>
+    /// The normals of a placed box's +x, +y and +z faces (not of unit length), to ask
+    /// <see cref="BoxHalfToward(Vector3, Vector3, Vector3, Vector3)"/> for several viewers at once;
+    /// false for a mirrored or flattened placement.
+    /// </summary>
+    public static bool BoxFaceNormals(in Matrix4x4 world, out Vector3 nx, out Vector3 ny, out Vector3 nz)
     {
         var ax = new Vector3(world.M11, world.M12, world.M13);
         var ay = new Vector3(world.M21, world.M22, world.M23);
         var az = new Vector3(world.M31, world.M32, world.M33);
-        // The face normals as placed (the rows of the inverse times the determinant).
-        var nx = Vector3.Cross(ay, az);
-        var ny = Vector3.Cross(az, ax);
-        var nz = Vector3.Cross(ax, ay);
-        if (!(Vector3.Dot(ax, nx) > 0)) return -1;
-        return (Vector3.Dot(toward, nx) > 0 ? 1 : 0) | (Vector3.Dot(toward, ny) > 0 ? 2 : 0) | (Vector3.Dot(toward, nz) > 0 ? 4 : 0);
+        // The rows of the inverse times the determinant.
+        nx = Vector3.Cross(ay, az);
+        ny = Vector3.Cross(az, ax);
+        nz = Vector3.Cross(ax, ay);
+        return Vector3.Dot(ax, nx) > 0;
     }
+
+    /// <summary>The box half toward <paramref name="toward"/> of a box with these <see cref="BoxFaceNormals"/>.</summary>
+    public static int BoxHalfToward(Vector3 nx, Vector3 ny, Vector3 nz, Vector3 toward) =>
+        (Vector3.Dot(toward, nx) > 0 ? 1 : 0) | (Vector3.Dot(toward, ny) > 0 ? 2 : 0) | (Vector3.Dot(toward, nz) > 0 ? 4 : 0);
 
     /// <param name="half">The faces to keep (see <see cref="BoxHalf"/>), or −1 for all six.</param>
     private static Mesh BoxFaces(bool weld, int half)

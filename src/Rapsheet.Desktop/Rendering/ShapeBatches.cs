@@ -37,7 +37,7 @@ internal sealed class ShapeBatches : IDisposable
                     PrimitiveShape.Sphere when v >= Dome => MeshData.Dome(v - Dome, silhouettes),
                     _ => silhouettes ? MeshData.BuildSilhouette(shape, v) : MeshData.Build(shape, v),
                 };
-                all.Add(new InstanceBatch(mesh, capacity));
+                all.Add(new InstanceBatch(mesh, capacity, copy: true));
             }
         }
         batches = all.ToArray();

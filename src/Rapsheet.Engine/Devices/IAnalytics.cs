@@ -9,7 +9,7 @@ public interface IAnalytics
     /// <summary>The service's default application object (valid once the check has succeeded).</summary>
     AnalyticsApp DefaultInstance { get; }
 
-    /// <summary>Sends one event; the parameters keep their order.</summary>
+    /// <summary>Sends one event; the parameters keep their order. They are read during the call: the caller may fill the same array for its next event.</summary>
     void LogEvent(string name, params AnalyticsParameter[] parameters);
 }
 

@@ -19,14 +19,23 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public const long DefaultMaxBytes = 4 * 1024 * 1024;
 
     private readonly object gate = new();
-    private readonly List<string> lines = new();
     private readonly Func<DateTime> now;
+    private readonly string? oldPath;
     private bool failureReported;
+    // The line being written, and its writer, kept for the run.
+    private readonly System.Buffers.ArrayBufferWriter<byte> buffer = new(1024);
+    private readonly Utf8JsonWriter writer;
+    // The lines of the run, one after another as UTF-8, with where each one ends.
+    private byte[] kept = new byte[64 * 1024];
+    private int keptBytes;
+    private readonly List<int> lineEnds = new(256);
 
     public JsonLinesAnalytics(string? dataDirectory, Func<DateTime>? clock = null, long maxBytes = DefaultMaxBytes)
     {
         MaxBytes = maxBytes;
         FilePath = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
+        oldPath = dataDirectory == null ? null : Path.Combine(dataDirectory, OldFileName);
+        writer = new Utf8JsonWriter(buffer, WriterOptions);
         now = clock ?? (() => DateTime.Now);
         DefaultInstance = new AnalyticsApp("[DEFAULT]", FilePath ?? "memory");
     }
@@ -42,7 +51,19 @@ public sealed class JsonLinesAnalytics : IAnalytics
     /// <summary>The lines written during this run, in order.</summary>
     public IReadOnlyList<string> Lines
     {
-        get { lock (gate) return lines.ToArray(); }
+        get
+        {
+            lock (gate)
+            {
+                var all = new string[lineEnds.Count];
+                for (var i = 0; i < all.Length; i++)
+                {
+                    var start = i == 0 ? 0 : lineEnds[i - 1];
+                    all[i] = Encoding.UTF8.GetString(kept, start, lineEnds[i] - start);
+                }
+                return all;
+            }
+        }
     }
 
     /// <summary>The one thing the service needs is a data directory it may append to.</summary>
@@ -70,25 +91,17 @@ public sealed class JsonLinesAnalytics : IAnalytics
 
     public void LogEvent(string name, params AnalyticsParameter[] parameters)
     {
-        var line = Format(now(), name, parameters);
+        var time = now();
         lock (gate)
         {
-            lines.Add(line);
+            // The line is made in a buffer kept for the run and kept as bytes: an event makes no garbage.
+            Format(time, name, parameters);
+            var line = buffer.WrittenSpan;
+            Keep(line[..^1]);
             if (FilePath == null) return;
             try
             {
-                var bytes = Encoding.UTF8.GetBytes(line + "\n");
-                if (File.Exists(FilePath) && new FileInfo(FilePath).Length + bytes.Length > MaxBytes)
-                    File.Move(FilePath, Path.Combine(Path.GetDirectoryName(FilePath)!, OldFileName), overwrite: true);
-                // Events are a handful per level: opening the file for each keeps every line on disk at once.
-                using var fs = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
-                if (fs.Length > 0)
-                {
-                    fs.Seek(-1, SeekOrigin.End);
-                    if (fs.ReadByte() != '\n') fs.WriteByte((byte)'\n');
-                }
-                fs.Seek(0, SeekOrigin.End);
-                fs.Write(bytes);
+                Append(line);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -99,42 +112,101 @@ public sealed class JsonLinesAnalytics : IAnalytics
         }
     }
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
-    private static string Format(DateTime time, string name, AnalyticsParameter[] parameters)
+    // Events are a handful per level: opening the file for each keeps every line on disk at once.
+    private void Append(ReadOnlySpan<byte> line)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        var handle = Open();
+        try
+        {
+            var length = RandomAccess.GetLength(handle);
+            if (length > 0 && length + line.Length > MaxBytes)
+            {
+                handle.Dispose();
+                File.Move(FilePath!, oldPath!, overwrite: true);
+                handle = Open();
+                length = RandomAccess.GetLength(handle);
+            }
+            if (length > 0)
+            {
+                Span<byte> last = stackalloc byte[1];
+                if (RandomAccess.Read(handle, last, length - 1) == 1 && last[0] != (byte)'\n')
+                {
+                    RandomAccess.Write(handle, NewLine, length);
+                    length++;
+                }
+            }
+            RandomAccess.Write(handle, line, length);
+        }
+        finally
+        {
+            handle.Dispose();
+        }
+    }
+
+    private Microsoft.Win32.SafeHandles.SafeFileHandle Open() =>
+        File.OpenHandle(FilePath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+
+    private static readonly byte[] NewLine = { (byte)'\n' };
+
+    /// <summary>The line (without its end) after the ones kept before it.</summary>
+    private void Keep(ReadOnlySpan<byte> line)
+    {
+        if (keptBytes + line.Length > kept.Length) Array.Resize(ref kept, Math.Max(kept.Length * 2, keptBytes + line.Length));
+        line.CopyTo(kept.AsSpan(keptBytes));
+        keptBytes += line.Length;
+        lineEnds.Add(keptBytes);
+    }
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonEncodedText TimeName = JsonEncodedText.Encode("time");
+    private static readonly JsonEncodedText EventName = JsonEncodedText.Encode("event");
+    private static readonly JsonEncodedText ParametersName = JsonEncodedText.Encode("parameters");
+    private static readonly JsonEncodedText NameName = JsonEncodedText.Encode("name");
+    private static readonly JsonEncodedText TypeName = JsonEncodedText.Encode("type");
+    private static readonly JsonEncodedText ValueName = JsonEncodedText.Encode("value");
+    private static readonly JsonEncodedText Int64Type = JsonEncodedText.Encode("int64");
+    private static readonly JsonEncodedText DoubleType = JsonEncodedText.Encode("double");
+    private static readonly JsonEncodedText StringType = JsonEncodedText.Encode("string");
+
+    /// <summary>One event as a JSON object and its line end, into the kept buffer.</summary>
+    private void Format(DateTime time, string name, AnalyticsParameter[] parameters)
+    {
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        var w = writer;
+        w.WriteStartObject();
+        // The round-trip form, as DateTime.ToString("o") writes it.
+        Span<char> stamp = stackalloc char[48];
+        time.TryFormat(stamp, out var written, "o", System.Globalization.CultureInfo.InvariantCulture);
+        w.WriteString(TimeName, stamp[..written]);
+        w.WriteString(EventName, name);
+        w.WriteStartArray(ParametersName);
+        foreach (var p in parameters)
         {
             w.WriteStartObject();
-            w.WriteString("time", time.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
-            w.WriteString("event", name);
-            w.WriteStartArray("parameters");
-            foreach (var p in parameters)
+            w.WriteString(NameName, p.Name);
+            switch (p.Type)
             {
-                w.WriteStartObject();
-                w.WriteString("name", p.Name);
-                switch (p.Type)
-                {
-                    case AnalyticsValueType.Int64:
-                        w.WriteString("type", "int64");
-                        w.WriteNumber("value", p.LongValue);
-                        break;
-                    case AnalyticsValueType.Double:
-                        w.WriteString("type", "double");
-                        if (double.IsFinite(p.DoubleValue)) w.WriteNumber("value", p.DoubleValue);
-                        else w.WriteNull("value");
-                        break;
-                    default:
-                        w.WriteString("type", "string");
-                        w.WriteString("value", p.StringValue);
-                        break;
-                }
-                w.WriteEndObject();
+                case AnalyticsValueType.Int64:
+                    w.WriteString(TypeName, Int64Type);
+                    w.WriteNumber(ValueName, p.LongValue);
+                    break;
+                case AnalyticsValueType.Double:
+                    w.WriteString(TypeName, DoubleType);
+                    if (double.IsFinite(p.DoubleValue)) w.WriteNumber(ValueName, p.DoubleValue);
+                    else w.WriteNull(ValueName);
+                    break;
+                default:
+                    w.WriteString(TypeName, StringType);
+                    w.WriteString(ValueName, p.StringValue);
+                    break;
             }
-            w.WriteEndArray();
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.Flush();
+        buffer.GetSpan(1)[0] = (byte)'\n';
+        buffer.Advance(1);
     }
 }

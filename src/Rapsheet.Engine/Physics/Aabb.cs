@@ -18,10 +18,13 @@ internal struct Aabb
     /// <summary>The box that contains nothing: the start of a union.</summary>
     public static Aabb Empty => new(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Aabb FromCenter(Vector3 center, Vector3 extents) => new(center - extents, center + extents);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Aabb Union(in Aabb a, in Aabb b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Aabb Expanded(float margin) => new(Min - new Vector3(margin), Max + new Vector3(margin));
 
     /// <summary>Whether the boxes meet (touching counts); branch-free, as the tree's walks test it at every node.</summary>
@@ -33,6 +36,7 @@ internal struct Aabb
         return (apart.ExtractMostSignificantBits() & 0b111) == 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Contains(in Aabb inner) =>
         Min.X <= inner.Min.X && Min.Y <= inner.Min.Y && Min.Z <= inner.Min.Z &&
         Max.X >= inner.Max.X && Max.Y >= inner.Max.Y && Max.Z >= inner.Max.Z;
@@ -40,6 +44,7 @@ internal struct Aabb
     /// <summary>Half the surface area: the cost measure of the tree's insertion heuristic.</summary>
     public readonly float HalfArea
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var d = Max - Min;

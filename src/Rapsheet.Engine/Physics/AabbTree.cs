@@ -117,6 +117,7 @@ internal sealed class AabbTree
     public void SetItem(int proxy, int item) => meta[proxy].Item = item;
 
     /// <summary>The grown box a leaf is kept under: it changes only when the leaf is inserted or put back.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref readonly Aabb FatBox(int proxy) => ref meta[proxy].Box;
 
     public int Insert(in Aabb box, int item)
@@ -147,8 +148,8 @@ internal sealed class AabbTree
     public bool Update(int proxy, in Aabb box, Vector3 displacement)
     {
         var lead = displacement * PredictedSteps;
-        var leadLength = lead.Length();
-        if (leadLength > MaxLead) lead *= MaxLead / leadLength;
+        var leadSquared = lead.LengthSquared();
+        if (leadSquared > MaxLead * MaxLead) lead *= MaxLead / MathF.Sqrt(leadSquared);
         var slack = new Vector3(4 * margin) + Vector3.Abs(lead);
         ref readonly var fat = ref meta[proxy].Box;
         if (fat.Contains(box) && new Aabb(box.Min - slack, box.Max + slack).Contains(fat)) return false;
@@ -464,6 +465,7 @@ internal sealed class AabbTree
         Math.Clamp((int)((centres[leaf][axis] - axisLo) * scale), 0, Bins - 1);
 
     /// <summary>Makes <paramref name="child"/> the node's child in <paramref name="lane"/> (0 or 1), copying its box and kind.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Link(int node, int lane, int child)
     {
         ref var n = ref inner[node];
@@ -476,6 +478,7 @@ internal sealed class AabbTree
     }
 
     /// <summary>Sets a node's own box and the copy its parent keeps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SetBox(int id, in Aabb box)
     {
         meta[id].Box = box;
@@ -483,6 +486,7 @@ internal sealed class AabbTree
         if (parent != Null) WriteLane(ref inner[parent], inner[parent].Child1 == id ? 0 : 1, box);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void WriteLane(ref Inner n, int lane, in Aabb box)
     {
         // Plain stores into the lanes: a vector insert at a lane known only at run time is slow.
@@ -497,8 +501,10 @@ internal sealed class AabbTree
         Unsafe.Add(ref z, 2) = -box.Max.Z;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int LaneOf(int node, int child) => inner[node].Child1 == child ? 0 : 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int OtherChild(int node, int child) => inner[node].Child1 == child ? inner[node].Child2 : inner[node].Child1;
 
     private void EnsureStack(int size)
@@ -581,6 +587,7 @@ internal sealed class AabbTree
         Refit(newParent);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float ChildCost(int child, in Aabb leafBox)
     {
         var union = Aabb.Union(leafBox, meta[child].Box).HalfArea;

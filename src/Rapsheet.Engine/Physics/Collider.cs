@@ -37,14 +37,13 @@ public abstract class Collider : Component
     // after a disable, deactivation or re-creation counts as a new one.
     internal uint Serial;
     internal bool InStep;
-    // Waiting for the physics to place it again and take its roll call; its place among the triggers.
+    // Waiting for the physics to place it again and take its roll call.
     internal bool Dirty;
     internal bool RollCallDue;
     // Identity of this registration among the pairs the trigger contacts keep; due to look for new
     // neighbours because its grown box in the broad phase changed.
     internal uint PairId;
     internal bool NeighboursDue;
-    internal int TriggerIndex = -1;
 
     /// <summary>Takes part now: enabled, on an active entity, at a place that is a number.</summary>
     internal bool IsLive => Placed && IsActiveAndEnabled;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Rapsheet.Engine.Physics;
 
 /// <summary>
@@ -123,9 +124,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The key of the two colliders' serials where they touch now, else 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Contact(Collider a, Collider b)
     {
-        if (!a.InStep || !b.InStep || !a.Bounds.Overlaps(b.Bounds) || !ShapeOverlap.Test(a.Shape, b.Shape)) return 0;
+        if (!a.InStep || !b.InStep || !a.Bounds.Overlaps(b.Bounds)) return 0;
+        // Two straight boxes touch where their world boxes do (most volumes on a floor): no call for that.
+        ref readonly var sa = ref a.Shape;
+        ref readonly var sb = ref b.Shape;
+        if (!(sa.Straight && sb.Straight) && !ShapeOverlap.Test(sa, sb)) return 0;
         var lo = Math.Min(a.Serial, b.Serial);
         var hi = Math.Max(a.Serial, b.Serial);
         return ((ulong)lo << 32) | hi;
@@ -228,8 +234,9 @@ public sealed partial class PhysicsWorld
 
         public void Visit(int item)
         {
+            if (item == self.Slot) return;
             var other = physics.colliders[item];
-            if (other == self || other.Entity == self.Entity || (!self.IsTrigger && !other.IsTrigger)) return;
+            if (other.Entity == self.Entity || (!self.IsTrigger && !other.IsTrigger)) return;
             // Both due: the other's own search keeps the pair.
             if (other.NeighboursDue && other.PairId > self.PairId) return;
             physics.AddPair(self, other);

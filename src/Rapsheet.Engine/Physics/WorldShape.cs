@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Rapsheet.Engine.Physics;
 
 internal enum ShapeKind : byte { Box, Sphere, Capsule }
@@ -52,13 +54,17 @@ internal struct WorldShape
     public readonly Vector3 SegmentBottom => new(Center.X, Center.Y - HalfSegment, Center.Z);
     public readonly Vector3 SegmentTop => new(Center.X, Center.Y + HalfSegment, Center.Z);
 
-    public readonly Aabb Bounds => Kind switch
+    public readonly Aabb Bounds
     {
-        ShapeKind.Box => Aabb.FromCenter(Center,
-            Vector3.Abs(AxisX) * Half.X + Vector3.Abs(AxisY) * Half.Y + Vector3.Abs(AxisZ) * Half.Z),
-        ShapeKind.Sphere => Aabb.FromCenter(Center, new Vector3(Radius)),
-        _ => Aabb.FromCenter(Center, new Vector3(Radius, HalfSegment + Radius, Radius)),
-    };
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Kind switch
+        {
+            ShapeKind.Box => Aabb.FromCenter(Center,
+                Vector3.Abs(AxisX) * Half.X + Vector3.Abs(AxisY) * Half.Y + Vector3.Abs(AxisZ) * Half.Z),
+            ShapeKind.Sphere => Aabb.FromCenter(Center, new Vector3(Radius)),
+            _ => Aabb.FromCenter(Center, new Vector3(Radius, HalfSegment + Radius, Radius)),
+        };
+    }
 
     /// <summary>World point to the box's own frame (centre at the origin, axes aligned).</summary>
     public readonly Vector3 ToLocal(Vector3 world)

@@ -14,6 +14,11 @@ public sealed class PointerRouter : IWidgetVisitor
     private readonly List<Target> targets = new(128);
     private readonly List<Canvas> canvases = new(16);
     private readonly List<Component> dispatch = new(16);
+    // While a press is held and nothing new comes (no press, no wheel), only the entity holding it
+    // and those above it are asked about: their nodes alone are laid out, not every widget's.
+    private readonly List<(Entity Entity, WidgetNode Node, bool IsTarget)> chain = new(16);
+    private readonly List<Entity> path = new(16);
+    private bool chainOnly;
     private Entity? captured;
     private Entity? hovered;
     private Vector2 pressPosition;
@@ -42,9 +47,10 @@ public sealed class PointerRouter : IWidgetVisitor
         var p = PointerInLayout;
         var scale = Canvas.ScaleFor(input.WindowSize);
         var delta = new Vector2(input.PointerDelta.X, -input.PointerDelta.Y) / scale;
-        CollectTargets();
-
         if (captured != null && !captured.ActiveInHierarchy) captured = null;
+        chainOnly = input.PointerHeld && !input.PointerPressed && input.ScrollDelta == 0;
+        if (chainOnly) CollectChain(captured);
+        else CollectTargets();
 
         if (input.PointerPressed)
         {
@@ -130,6 +136,12 @@ public sealed class PointerRouter : IWidgetVisitor
 
     private bool IsOver(Entity e, Vector2 p)
     {
+        if (chainOnly)
+        {
+            foreach (var c in chain)
+                if (c.Entity == e) return c.IsTarget && c.Node.Hits(p);
+            return false;
+        }
         foreach (var t in targets)
             if (t.Entity == e) return t.Node.Hits(p);
         return false;
@@ -207,18 +219,69 @@ public sealed class PointerRouter : IWidgetVisitor
             WidgetWalker.Walk(canvas.Entity, new UiRect(0, 0, size.X, size.Y), UiMapping.Identity, this);
     }
 
-    bool IWidgetVisitor.Enter(in WidgetNode node)
+    /// <summary>
+    /// The nodes of <paramref name="e"/> and of the entities above it up to its canvas, as the walk
+    /// of that canvas lays them out (see <see cref="WidgetWalker"/>), each with whether it is a target.
+    /// </summary>
+    private void CollectChain(Entity? e)
     {
-        if (node.Widget is not { Enabled: true } || !WidgetRole.Of(node.Entity).MayTakePointer) return true;
+        chain.Clear();
+        path.Clear();
+        for (var t = e?.Transform; t != null; t = t.Parent)
+        {
+            path.Add(t.Entity);
+            if (WidgetRole.Of(t.Entity).OwnRoot) break;
+        }
+        // Only an active canvas is walked: under a world anchor, or under no root, nothing is a target.
+        if (path.Count == 0 || !IsWalkedCanvas(path[^1])) return;
+        var size = Canvas.SizeIn(world);
+        var layout = new UiRect(0, 0, size.X, size.Y);
+        var mapping = UiMapping.Identity;
+        var clip = default(UiRect);
+        var clipped = false;
+        for (var i = path.Count - 1; i >= 0; i--)
+        {
+            var x = path[i];
+            if (!x.ActiveSelf || !x.IsAlive) break;
+            var w = WidgetRole.Of(x).Widget;
+            if (w != null)
+            {
+                layout = w.LayoutIn(layout);
+                mapping = w.MappingFor(layout, mapping);
+            }
+            var rect = mapping.Apply(layout);
+            var node = new WidgetNode(x, w, layout, mapping, rect, clip, clipped);
+            chain.Add((x, node, TakesPointer(node)));
+            if (w is { ClipChildren: true })
+            {
+                clip = clipped ? clip.Intersect(rect) : rect;
+                clipped = true;
+            }
+        }
+    }
+
+    private static bool IsWalkedCanvas(Entity e)
+    {
+        foreach (var c in e.Components)
+            if (c is Canvas && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>An enabled widget with an enabled pointer handler or picture that takes presses.</summary>
+    private static bool TakesPointer(in WidgetNode node)
+    {
+        if (node.Widget is not { Enabled: true } || !WidgetRole.Of(node.Entity).MayTakePointer) return false;
         foreach (var c in node.Entity.Components)
         {
             if (!c.Enabled) continue;
-            if (c is IPointerHandler || c is Image { RaycastTarget: true })
-            {
-                targets.Add(new Target(node.Entity, node));
-                break;
-            }
+            if (c is IPointerHandler || c is Image { RaycastTarget: true }) return true;
         }
+        return false;
+    }
+
+    bool IWidgetVisitor.Enter(in WidgetNode node)
+    {
+        if (TakesPointer(node)) targets.Add(new Target(node.Entity, node));
         return true;
     }
 

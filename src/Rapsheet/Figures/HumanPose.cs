@@ -6,6 +6,10 @@ public sealed class HumanPose
     public readonly Quaternion[] Rotations = new Quaternion[Skeleton.BoneCount];
     public Vector3 HipsOffset;
 
+    // The last angles each bone was set from and the rotation they gave: a pose is written afresh
+    // every frame, mostly from the same angles, and working a rotation out of them costs six sines.
+    private readonly (int X, int Y, int Z, Quaternion Rotation)[] lastSet = NewLastSet();
+
     public HumanPose() => Clear();
 
     public void Clear()
@@ -27,13 +31,28 @@ public sealed class HumanPose
     }
 
     /// <summary>Sets a bone from Euler degrees (x, y, z) in the game's convention.</summary>
-    public void Set(HumanBone bone, float x, float y, float z) => Rotations[(int)bone] = MathX.Euler(x, y, z);
+    public void Set(HumanBone bone, float x, float y, float z)
+    {
+        // Angles are matched by their bits, so a −0 is not taken for a 0.
+        ref var last = ref lastSet[(int)bone];
+        var (bx, by, bz) = (BitConverter.SingleToInt32Bits(x), BitConverter.SingleToInt32Bits(y), BitConverter.SingleToInt32Bits(z));
+        if (bx != last.X || by != last.Y || bz != last.Z) last = (bx, by, bz, MathX.Euler(x, y, z));
+        Rotations[(int)bone] = last.Rotation;
+    }
 
     /// <summary>Sets the left and right bones of a pair, the left one mirrored (y and z turned the other way).</summary>
     public void SetPair(HumanBone left, HumanBone right, float x, float y, float z)
     {
-        Rotations[(int)right] = MathX.Euler(x, y, z);
-        Rotations[(int)left] = MathX.Euler(x, -y, -z);
+        Set(right, x, y, z);
+        Set(left, x, -y, -z);
+    }
+
+    private static (int, int, int, Quaternion)[] NewLastSet()
+    {
+        // Every bone starts as if set from three zeros.
+        var last = new (int, int, int, Quaternion)[Skeleton.BoneCount];
+        for (var i = 0; i < last.Length; i++) last[i] = (0, 0, 0, MathX.Euler(0, 0, 0));
+        return last;
     }
 
     /// <summary>Moves this pose toward <paramref name="other"/> by <paramref name="t"/> (0 keeps it, 1 takes the other).</summary>

@@ -57,14 +57,14 @@ public class AnalyticsManager : Component
 
     /// <summary>When the start routine has activated the hero.</summary>
     public void LogEventLevelStart(int heroHp, int heroWeaponIndex) =>
-        Service.LogEvent(AnalyticsEvents.LevelStart,
+        Send(AnalyticsEvents.LevelStart, three,
             LevelParameter(),
             new AnalyticsParameter(PARAM_HERO_HP, (long)heroHp),
             new AnalyticsParameter(PARAM_HERO_WEAPON_INDEX, (long)heroWeaponIndex));
 
     /// <summary>In the level's end step, after its delay; <paramref name="gameTimer"/> is the seconds since the hero was activated.</summary>
     public void LogEventLevelEnd(int heroHp, int heroWeaponIndex, float gameTimer) =>
-        Service.LogEvent(AnalyticsEvents.LevelEnd,
+        Send(AnalyticsEvents.LevelEnd, four,
             LevelParameter(),
             new AnalyticsParameter(PARAM_HERO_HP, (long)heroHp),
             new AnalyticsParameter(PARAM_HERO_WEAPON_INDEX, (long)heroWeaponIndex),
@@ -72,28 +72,52 @@ public class AnalyticsManager : Component
 
     /// <summary>When the hero dies, before the end step.</summary>
     public void LogEventHeroDead(int heroWeaponIndex, float gameTimer) =>
-        Service.LogEvent(EVENT_HERO_DEAD,
+        Send(EVENT_HERO_DEAD, three,
             LevelParameter(),
             new AnalyticsParameter(PARAM_HERO_WEAPON_INDEX, (long)heroWeaponIndex),
             new AnalyticsParameter(PARAM_GAME_DURATION, (double)gameTimer));
 
     /// <summary>When a boost from the shop is granted.</summary>
     public void LogEventHeroBuyBuff(int buffIndex) =>
-        Service.LogEvent(EVENT_HERO_BUY_BUFF,
+        Send(EVENT_HERO_BUY_BUFF, two,
             LevelParameter(),
             new AnalyticsParameter(PARAM_BUFF_INDEX, (long)buffIndex));
 
     /// <summary>When a respawn reward is granted.</summary>
     public void LogEventHeroRespawn(float gameTimer) =>
-        Service.LogEvent(EVENT_HERO_RESPAWN,
+        Send(EVENT_HERO_RESPAWN, two,
             LevelParameter(),
             new AnalyticsParameter(PARAM_GAME_DURATION, (double)gameTimer));
 
     /// <summary>When a level skip is granted.</summary>
     public void LogEventSkipLevel(float gameTimer) =>
-        Service.LogEvent(EVENT_LEVEL_SKIP,
+        Send(EVENT_LEVEL_SKIP, two,
             LevelParameter(),
             new AnalyticsParameter(PARAM_GAME_DURATION, (double)gameTimer));
+
+    // The parameters go out in arrays kept for each count: the service reads them during the call.
+    private readonly AnalyticsParameter[] two = new AnalyticsParameter[2];
+    private readonly AnalyticsParameter[] three = new AnalyticsParameter[3];
+    private readonly AnalyticsParameter[] four = new AnalyticsParameter[4];
+
+    private void Send(string name, AnalyticsParameter[] into, AnalyticsParameter a, AnalyticsParameter b)
+    {
+        into[0] = a;
+        into[1] = b;
+        Service.LogEvent(name, into);
+    }
+
+    private void Send(string name, AnalyticsParameter[] into, AnalyticsParameter a, AnalyticsParameter b, AnalyticsParameter c)
+    {
+        into[2] = c;
+        Send(name, into, a, b);
+    }
+
+    private void Send(string name, AnalyticsParameter[] into, AnalyticsParameter a, AnalyticsParameter b, AnalyticsParameter c, AnalyticsParameter d)
+    {
+        into[3] = d;
+        Send(name, into, a, b, c);
+    }
 
     private static AnalyticsParameter LevelParameter()
     {

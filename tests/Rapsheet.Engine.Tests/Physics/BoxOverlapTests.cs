@@ -30,7 +30,7 @@ public class BoxOverlapTests
     }
 
     [Fact]
-    public void Boxes_side_by_side_and_edge_to_edge()
+    public void Touching_faces_count_and_a_turned_box_reaches_with_its_corner()
     {
         var straight = WorldShape.Box(Vector3.Zero, Quaternion.Identity, new Vector3(1, 1, 1));
         // Face to face: touching counts, a hair apart does not.

@@ -13,13 +13,13 @@ public class FrameGarbageTests
     [InlineData(1)]   // arena
     [InlineData(2)]   // cover shooter: damage numbers, blood, blown shelters
     [InlineData(3)]   // drive
-    public void A_level_makes_no_garbage_from_the_heros_start_to_the_decision(int level)
+    public void A_level_makes_no_garbage_from_the_heros_start_to_the_decision(int number)
     {
         // A first play settles the JIT and whatever is made once a run.
-        Play(level);
-        var (bytes, frames, allocating, first) = Play(level);
+        Play(number);
+        var (bytes, frames, allocating, first) = Play(number);
         Assert.True(frames > 600, $"only {frames} frames of play");
-        Assert.True(bytes == 0, $"level {level}: {bytes} B in {allocating} of {frames} frames, the first at frame {first}");
+        Assert.True(bytes == 0, $"level {number}: {bytes} B in {allocating} of {frames} frames, the first at frame {first}");
     }
 
     private static (long Bytes, int Frames, int Allocating, int First) Play(int number)
@@ -37,11 +37,12 @@ public class FrameGarbageTests
         for (var frame = 0; frame < 180 * 60 && player.Reports.Count == 0; frame++)
         {
             player.BeforeFrame(world);
-            var before = InPlay(world);
+            var level = Level.Instance;
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             world.Tick(TestWorld.Frame);
             var b = GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (!before || !InPlay(world)) continue;
+            // The frame that lets the hero go counts; the one that builds the level does not.
+            if (level == null || level != Level.Instance || !InPlay(world)) continue;
             frames++;
             if (b == 0) continue;
             bytes += b;
@@ -52,7 +53,7 @@ public class FrameGarbageTests
         return (bytes, frames, allocating, first);
     }
 
-    // From the frame after the hero was let go to the one before the level is decided.
+    // From the frame the hero is let go to the one before the level is decided.
     private static bool InPlay(World world) =>
         Level.Instance is { IsHeroActivated: true, Decision: null, IsEnded: false, IsWon: false };
 }

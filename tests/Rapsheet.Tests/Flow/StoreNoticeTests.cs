@@ -11,8 +11,10 @@ public class StoreNoticeTests
         var first = PrefsStore.Open(dir, Const.IsStoredValueInRange);
         first.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 0);
         first.Save();
+        first.Flush();
         first.SetInt(Const.PLAYER_MEMORY_CURRENT_LEVEL_INDEX, 3);
         first.Save();
+        first.Dispose();
         File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), "# Rapsheet player store, format 2: 1 values, check 00");
         using var log = Log.Capture();
         var prefs = PrefsStore.Open(dir, Const.IsStoredValueInRange);
