@@ -43,14 +43,17 @@ public static class StoreBench
             for (var i = 0; i < 20; i++) { Kill(); store.Flush(); }
             var callMs = new double[saves];
             var diskMs = new double[saves];
+            var cpuMs = new double[saves];
             long bytes = 0, allBytes = 0;
             for (var i = 0; i < saves; i++)
             {
                 var all0 = GC.GetTotalAllocatedBytes(precise: true);
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var c0 = ThreadClock.Seconds();
                 var t0 = Stopwatch.GetTimestamp();
                 Kill();
                 var t1 = Stopwatch.GetTimestamp();
+                cpuMs[i] = (ThreadClock.Seconds() - c0) * 1000.0;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 store.Flush();
                 var t2 = Stopwatch.GetTimestamp();
@@ -69,9 +72,10 @@ public static class StoreBench
 
             Array.Sort(callMs);
             Array.Sort(diskMs);
+            Array.Sort(cpuMs);
             var check = PrefsStore.Open(root).GetInt(GameStatistics.STAT_COPS_KILLED);
             Console.WriteLine($"  saves={saves} in {root}; the store on disk after the last flush holds cops killed {check} (expected {kills})");
-            Console.WriteLine($"store saves={saves} call_median_ms={callMs[saves / 2]:F4} call_p99_ms={callMs[saves * 99 / 100]:F4} call_max_ms={callMs[^1]:F4} " +
+            Console.WriteLine($"store saves={saves} call_median_ms={callMs[saves / 2]:F4} call_p99_ms={callMs[saves * 99 / 100]:F4} call_max_ms={callMs[^1]:F4} call_cpu_median_ms={cpuMs[saves / 2]:F4} call_cpu_p99_ms={cpuMs[saves * 99 / 100]:F4} " +
                 $"call_bytes_per_save={bytes / saves} process_bytes_per_save={allBytes / saves} disk_median_ms={diskMs[saves / 2]:F2} " +
                 $"burst_call_ms={burstCallMs:F4} burst_writes={burstWrites} on_disk_ok={(check == kills ? 1 : 0)}");
             return check == kills ? 0 : 1;

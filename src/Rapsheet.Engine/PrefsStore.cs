@@ -41,7 +41,7 @@ public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
     // Sorted arrays underneath: a save reads them by index, which allocates nothing.
     private readonly SortedList<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
-    private readonly string? directory, tempPath, previousPath, previousTempPath;
+    private readonly DurableFile? file, previous;
     private readonly Func<string, int, bool>? inRange;
     // The bytes the file holds now, when they are known good: they become the previous generation at the
     // next write. Only the writer touches them once the store is open.
@@ -78,10 +78,8 @@ public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
         this.path = path;
         this.inRange = inRange;
         if (path == null) return;
-        directory = Path.GetDirectoryName(path)!;
-        tempPath = path + ".tmp";
-        previousPath = Path.Combine(directory, PreviousFileName);
-        previousTempPath = previousPath + ".tmp";
+        file = new DurableFile(path);
+        previous = new DurableFile(Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName));
     }
 
     /// <summary>A store that lives in memory only (tests).</summary>
@@ -252,8 +250,8 @@ public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
                 BeforeWrite?.Invoke();
                 var length = Render(writingKeys, writingValues, writingCount);
                 // The file being replaced becomes the previous generation, written whole before the new one goes in.
-                if (goodLength >= 0) WriteAtomically(previousPath!, previousTempPath!, directory!, goodBytes.AsSpan(0, goodLength));
-                WriteAtomically(path!, tempPath!, directory!, fileBytes.AsSpan(0, length));
+                if (goodLength >= 0) previous!.Write(goodBytes.AsSpan(0, goodLength));
+                file!.Write(fileBytes.AsSpan(0, length));
                 (goodBytes, fileBytes) = (fileBytes, goodBytes);
                 goodLength = length;
                 WriteCount++;
@@ -327,18 +325,6 @@ public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
         Log.Error($"{path}: the player store cannot be saved ({why}); play goes on, but progress from now on is not kept.");
     }
 
-    private static void WriteAtomically(string target, string tmp, string folder, ReadOnlySpan<byte> bytes)
-    {
-        using (var file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            RandomAccess.Write(file, bytes, 0);
-            RandomAccess.FlushToDisk(file);
-        }
-        File.Move(tmp, target, overwrite: true);
-        // The rename lives in the folder: sync it too, or a power cut may bring the old name back.
-        DirectorySync.Flush(folder);
-    }
-
     private void Load()
     {
         if (path == null || !File.Exists(path)) return;
@@ -353,8 +339,8 @@ public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
 
         // Damaged: keep it where nothing writes over it, then fall back on the previous generation.
         var copy = KeepCopy(path);
-        var previous = previousPath!;
-        var (older, olderWhy, olderBytes) = File.Exists(previous) ? ReadFile(previous) : (null, "there is none", null);
+        var previousPath = previous!.Target;
+        var (older, olderWhy, olderBytes) = File.Exists(previousPath) ? ReadFile(previousPath) : (null, "there is none", null);
         if (copy == null)
         {
             leaveFileAlone = true;
@@ -367,10 +353,10 @@ public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
         {
             foreach (var (k, v) in older!) values[k] = v;
             (goodBytes, goodLength) = (olderBytes!, olderBytes!.Length);
-            Report($"the player store is damaged: {why}.{kept} The previous save ({Path.GetFileName(previous)}) was restored: {Summary(older)}.",
+            Report($"the player store is damaged: {why}.{kept} The previous save ({Path.GetFileName(previousPath)}) was restored: {Summary(older)}.",
                 $"Your saved progress was damaged ({why}), so the save before it was restored. The damaged file is kept as {Path.GetFileName(copy)}.");
             // Put the restored generation back in place at once, so the next start finds it too.
-            try { WriteAtomically(path, tempPath!, directory!, olderBytes); }
+            try { file!.Write(olderBytes); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { ReportSaveFailure(ex.Message); }
             return;
         }

@@ -236,6 +236,30 @@ public class PrefsStoreTests
         Assert.Equal(0, made);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_durable_file_is_replaced_whole_and_a_failure_names_the_file(bool direct)
+    {
+        if (direct && !OperatingSystem.IsLinux()) return;
+        var dir = TempDir();
+        var target = Path.Combine(dir, "f.txt");
+        var file = new DurableFile(target, direct);
+        file.Write("first\n"u8);
+        // A crash mid-write left a longer temporary file behind.
+        File.WriteAllText(target + ".tmp", "a longer text, half written when the game was killed");
+        file.Write("short\n"u8);
+        Assert.Equal("short\n", File.ReadAllText(target));
+        Assert.Equal(new[] { target }, Directory.GetFiles(dir));
+
+        Directory.CreateDirectory(target + ".tmp");
+        // The failures the store turns into "cannot be saved".
+        var ex = Record.Exception(() => file.Write("lost\n"u8));
+        Assert.True(ex is IOException or UnauthorizedAccessException, ex?.ToString());
+        Assert.Contains("f.txt.tmp", ex!.Message);
+        Assert.Equal("short\n", File.ReadAllText(target));
+    }
+
     [Fact]
     public void Blank_lines_and_windows_line_ends_are_no_damage()
     {
