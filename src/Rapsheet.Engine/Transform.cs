@@ -223,6 +223,8 @@ public sealed class Transform
         Entity.RefreshActivity();
         newParent.CountCollidersAbove(collidersInTree);
         MarkDirty();
+        // Under a switched-off parent it is off too, from the start.
+        Entity.RefreshActivity();
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? Entity.Scene?.RootIndexOf(Entity) ?? 0;

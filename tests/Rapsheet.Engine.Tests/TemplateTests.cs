@@ -46,6 +46,12 @@ public class Mover : Component
     public void Toggle(bool on) => Received.Add(on);
 }
 
+public class Lamp : Component
+{
+    public int Enables;
+    public override void OnEnable() => Enables++;
+}
+
 public class Fragile : Component
 {
     public Fragile() => throw new InvalidOperationException("cracked");
@@ -204,6 +210,19 @@ public class TemplateTests
         Assert.NotNull(world.FindEntity("Keeper"));
         Assert.Contains(log.Errors, e => e.Contains("Broken") && e.Contains("Nope"));
         Assert.Throws<TemplateException>(() => world.Scenes.LoadNow("Broken"));
+    }
+
+    /// <summary>What a template builds below a switched-off entity is off with it, and comes on (once) when it does.</summary>
+    [Fact]
+    public void A_child_built_under_a_switched_off_entity_is_off_until_its_parent_is_switched_on()
+    {
+        var world = WorldWith(("Post.json", """{ "name": "Post", "children": [ { "name": "Head", "active": false, "children": [ { "name": "Bulb", "components": [ { "type": "Lamp" } ] } ] } ] }"""));
+        var post = world.ActiveScene.Instantiate(world.Templates.Get("Post"));
+        var bulb = post.Transform.Find("Head/Bulb")!.Entity;
+        var lamp = bulb.GetComponent<Lamp>()!;
+        Assert.Equal((false, 0), (bulb.ActiveInHierarchy, lamp.Enables));
+        post.Transform.Find("Head")!.Entity.SetActive(true);
+        Assert.Equal((true, 1), (bulb.ActiveInHierarchy, lamp.Enables));
     }
 
     /// <summary>A child marked "later" is a switched-off stand-in with its template's name, place and tag; its content comes when it is switched on or asked for, once.</summary>
