@@ -16,16 +16,19 @@ namespace Rapsheet.Engine;
 /// </para>
 /// <para>
 /// The game saves in the middle of play (an officer's death), so <see cref="Save"/> only copies the
-/// values into a kept buffer and leaves the disk to a writer on a pool thread; nothing is allocated
-/// once the buffers have grown. Saves made while a write is under way are merged: the writer writes
-/// the latest values next, so a burst of saves costs one more write, never a queue of them.
-/// <see cref="Flush"/> waits until the latest save is on disk; <see cref="Dispose"/> does so at quit.
-/// A crash loses at most the save being written. A writer's failure is told on the playing thread, at
-/// its next save, flush or frame (<see cref="ReportProblems"/>).
+/// values into a kept buffer; nothing is allocated once the buffers have grown. A writer thread of
+/// its own looks for a pending save every <see cref="WriterPeriodMs"/> ms and puts it on disk: the
+/// playing thread never waits for the disk, nor even wakes a thread (which alone costs it tens of
+/// microseconds). Saves made before the writer comes, or while it writes, are merged: the latest
+/// values are written next, so a burst of saves costs one write, never a queue of them. A crash
+/// loses at most the last <see cref="WriterPeriodMs"/> ms and the write under way.
+/// <see cref="Flush"/> puts the latest save on disk before it returns; <see cref="Dispose"/> does so
+/// at quit. A writer's failure is told on the playing thread, at its next save, flush or frame
+/// (<see cref="ReportProblems"/>).
 /// </para>
 /// A file without the first line (written by an earlier version, or by hand) is read as it stands.
 /// </summary>
-public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
+public sealed class PrefsStore : IDisposable
 {
     public const string FileName = "prefs.txt";
     public const string PreviousFileName = "prefs.prev";
@@ -63,6 +66,13 @@ public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
     private bool writerBusy;
     private volatile string? writerProblem;
     private bool disposed;
+    // The writer, started at the first save. It holds the store weakly, so a store dropped unclosed is
+    // collected and its writer ends; Dispose ends it too.
+    private Thread? writerThread;
+    private volatile bool writerStop;
+
+    /// <summary>How often the writer looks for a pending save.</summary>
+    public const int WriterPeriodMs = 50;
     // The writer's own: the values it is writing, and the kept buffers it renders them into.
     private string[] writingKeys = new string[32];
     private int[] writingValues = new int[32];
@@ -184,24 +194,29 @@ public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
             }
             pendingCount = n;
             pending = true;
-            if (writerBusy) return;
-            writerBusy = true;
             writeHere = disposed;
+            if (!writeHere && writerThread == null)
+            {
+                // A thread that sleeps between rounds: a pool timer's rounds allocate, this one's do not.
+                writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+                writerThread.UnsafeStart(new WeakReference<PrefsStore>(this));
+            }
         }
         // After Dispose nothing may be left behind when the caller returns: the write is done here.
-        if (writeHere)
-        {
-            WritePending();
-            ReportProblems();
-        }
-        else ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        if (writeHere) Flush();
     }
 
-    /// <summary>Waits until the latest save is on disk (or has failed, which is then told).</summary>
+    /// <summary>Puts the latest save on disk before it returns (or tells why it could not).</summary>
     public void Flush()
     {
+        var writeHere = false;
         lock (gate)
-            while (pending || writerBusy) Monitor.Wait(gate);
+        {
+            // A write under way goes on; the latest values, if the writer has not taken them, are written here.
+            while (writerBusy) Monitor.Wait(gate);
+            if (pending) writeHere = writerBusy = true;
+        }
+        if (writeHere) WritePending();
         ReportProblems();
     }
 
@@ -209,7 +224,34 @@ public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
     public void Dispose()
     {
         lock (gate) disposed = true;
+        writerStop = true;
         Flush();
+    }
+
+    private static void WriterLoop(object? state)
+    {
+        var store = (WeakReference<PrefsStore>)state!;
+        while (WriterRound(store)) Thread.Sleep(WriterPeriodMs);
+    }
+
+    // Apart from the loop, so that the store is not held while the writer sleeps.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool WriterRound(WeakReference<PrefsStore> weak)
+    {
+        if (!weak.TryGetTarget(out var store) || store.writerStop) return false;
+        store.WriterTick();
+        return true;
+    }
+
+    // One round: writes a pending save unless a writer is at it already.
+    private void WriterTick()
+    {
+        lock (gate)
+        {
+            if (!pending || writerBusy) return;
+            writerBusy = true;
+        }
+        WritePending();
     }
 
     /// <summary>Tells, on the calling (playing) thread, a failure the writer met since the last call.</summary>
@@ -224,8 +266,6 @@ public sealed class PrefsStore : IDisposable, IThreadPoolWorkItem
         }
         if (why != null) ReportSaveFailure(why);
     }
-
-    void IThreadPoolWorkItem.Execute() => WritePending();
 
     // The writer: writes the latest save until none is left. Only one runs at a time (writerBusy).
     private void WritePending()
