@@ -113,7 +113,8 @@ public sealed class PrefsStore : IDisposable
     public int SaveCount { get; private set; }
 
     /// <summary>How many times the writer has put the store on disk (merged saves are one write).</summary>
-    public int WriteCount { get; private set; }
+    public int WriteCount => Volatile.Read(ref writeCount);
+    private int writeCount;
     public IReadOnlyDictionary<string, int> Values => values;
 
     /// <summary>The copies of damaged stores set aside while this store was open.</summary>
@@ -294,7 +295,7 @@ public sealed class PrefsStore : IDisposable
                 file!.Write(fileBytes.AsSpan(0, length));
                 (goodBytes, fileBytes) = (fileBytes, goodBytes);
                 goodLength = length;
-                WriteCount++;
+                Interlocked.Increment(ref writeCount);
             }
             catch (Exception ex)
             {
