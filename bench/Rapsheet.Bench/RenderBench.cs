@@ -29,15 +29,17 @@ internal static class RenderBench
         var width = 1280;
         var height = 720;
         var allocations = false;
+        var slowest = 0;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--allocations") allocations = true;
+            else if (args[i] == "--slowest" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) slowest = n;
             else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var f) && f > 0) frames = f;
             else if (args[i] == "--size" && i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]
                      && int.TryParse(w, out width) && int.TryParse(h, out height)) i++;
             else
             {
-                Console.Error.WriteLine("render [--frames N] [--size WxH] [--allocations]");
+                Console.Error.WriteLine("render [--frames N] [--size WxH] [--allocations] [--slowest N]");
                 return 2;
             }
         }
@@ -62,7 +64,7 @@ internal static class RenderBench
             using var sampler = allocations ? new AllocationSampler() : null;
             foreach (var name in Scenes)
             {
-                Measure(name, frames, scene, ui, sampler);
+                Measure(name, frames, scene, ui, text, sampler, slowest);
                 if (sampler == null) continue;
                 sampler.On = false;
                 sampler.Print();
@@ -78,7 +80,7 @@ internal static class RenderBench
         return 0;
     }
 
-    private static void Measure(string name, int frames, SceneRenderer scene, UiRenderer ui, AllocationSampler? sampler)
+    private static void Measure(string name, int frames, SceneRenderer scene, UiRenderer ui, TextRenderer text, AllocationSampler? sampler, int slowest)
     {
         var world = GameScenes.CreateWorld(new WorldOptions { Prefs = PrefsStore.InMemory(), Seed = 1 });
         GameScenes.Boot(world, name);
@@ -88,6 +90,8 @@ internal static class RenderBench
         var uiCpu = new List<double>(frames + FrameStats.Warmup);
         var sceneCpu = new List<double>(frames + FrameStats.Warmup);
         var collect = new List<double>(frames + FrameStats.Warmup);
+        // What each frame had to make first: font sizes and picture-atlas entries (corners, icons).
+        var fills = new List<(int Fonts, int Pictures, long Vertices)>(frames + FrameStats.Warmup);
         long vertices = 0, instances = 0;
         var watch = new Stopwatch();
         long bytes = 0, drawBytes = 0;
@@ -98,6 +102,8 @@ internal static class RenderBench
                 bytes = GC.GetAllocatedBytesForCurrentThread();
                 if (sampler != null) sampler.On = true;
             }
+            var fontsBefore = text.SizesMade;
+            var picturesBefore = ui.PicturesMade;
             watch.Restart();
             world.Tick(1f / 60f);
             Raylib.BeginDrawing();
@@ -122,9 +128,11 @@ internal static class RenderBench
             work.Add(t2);
             scenePass.Add(t1 - t0);
             uiPass.Add(t2 - t1);
+            fills.Add((text.SizesMade - fontsBefore, ui.PicturesMade - picturesBefore, scene.VerticesDrawn));
             vertices = scene.VerticesDrawn;
             instances = scene.InstancesDrawn;
         }
+        if (slowest > 0) PrintSlowest(name, slowest, work, scenePass, uiPass, fills);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / frames;
         var cubes = (int)Math.Max(1, vertices / 36);
         var anchor = Anchor(cubes, frames);
@@ -138,6 +146,20 @@ internal static class RenderBench
         var (anchorMean, anchorP95, _) = FrameStats.Figures(anchor);
         Console.WriteLine(FormattableString.Invariant(
             $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} scene_collect_mean_ms={sceneCollect:F2} scene_submit_mean_ms={sceneSubmit:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame} draw_gc_bytes_per_frame={drawBytes / frames}"));
+    }
+
+    /// <summary>The slowest measured frames, slowest first, with what they spent and what they made first.</summary>
+    private static void PrintSlowest(string name, int count, List<double> work, List<double> scenePass, List<double> uiPass, List<(int Fonts, int Pictures, long Vertices)> fills)
+    {
+        var order = new List<int>(work.Count - FrameStats.Warmup);
+        for (var i = FrameStats.Warmup; i < work.Count; i++) order.Add(i);
+        order.Sort((a, b) => work[b].CompareTo(work[a]));
+        for (var k = 0; k < Math.Min(count, order.Count); k++)
+        {
+            var i = order[k];
+            Console.WriteLine(FormattableString.Invariant(
+                $"  slow scene={name} frame={i - FrameStats.Warmup} work_ms={work[i]:F2} scene_ms={scenePass[i]:F2} ui_ms={uiPass[i]:F2} fonts_made={fills[i].Fonts} pictures_made={fills[i].Pictures} vertices={fills[i].Vertices}"));
+        }
     }
 
     /// <summary>

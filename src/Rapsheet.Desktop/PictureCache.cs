@@ -59,6 +59,9 @@ internal sealed class PictureCache : IDisposable
     /// <summary>Four white texels in the atlas: a plain rectangle is the atlas tinted over them.</summary>
     public Rectangle White => WhitePatch;
 
+    /// <summary>How many pictures and corners have been packed or uploaded so far (the render bench reports it).</summary>
+    public int Made { get; private set; }
+
     public void BeginFrame()
     {
         frame++;
@@ -106,6 +109,7 @@ internal sealed class PictureCache : IDisposable
             texture = atlas;
             return true;
         }
+        Made++;
         e = new Entry { Texture = Upload(rgba, size), LastUsed = frame };
         large[(name, size)] = e;
         texture = e.Texture;
@@ -174,6 +178,7 @@ internal sealed class PictureCache : IDisposable
     private unsafe Rectangle Pack(byte[] rgba, int size)
     {
         _ = Atlas;
+        Made++;
         if (!packer.TryPlace(size, size, out var x, out var y))
         {
             // Full: a larger atlas, or at the largest, start over. Either way what was batched with the

@@ -36,6 +36,9 @@ internal sealed class TextRenderer : IDisposable
 
     private readonly record struct Line(int Start, int End, float Width, bool BoldAtStart);
 
+    /// <summary>How many font sizes have been made and uploaded so far (the render bench reports it).</summary>
+    public int SizesMade { get; private set; }
+
     /// <summary>Clips the glyphs; set by the widget renderer.</summary>
     public QuadClipper? Clipper { get; set; }
 
@@ -139,6 +142,7 @@ internal sealed class TextRenderer : IDisposable
         }
         face.Fallback = face.Has[Fallback] ? face.Glyphs[Fallback] : new GlyphInfo(face.Font.BaseSize / 2f, default, default);
         face.Loaded = true;
+        SizesMade++;
         return face;
     }
 

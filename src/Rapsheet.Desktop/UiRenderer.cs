@@ -40,6 +40,9 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         text.Clipper = clipper;
     }
 
+    /// <summary>How many pictures and corners the widgets have had made so far.</summary>
+    public int PicturesMade => pictures.Made;
+
     public void Draw(World world, Camera? mainCamera, int width, int height)
     {
         this.world = world;
