@@ -23,9 +23,16 @@ internal sealed class TextRenderer : IDisposable
 
     private readonly FontFace[] regular = Faces();
     private readonly FontFace[] bold = Faces();
-    // Sizes made ahead by Prepare, uploaded when first drawn.
+    // Sizes made ahead (by Prepare or the worker), uploaded between frames or when first drawn; each
+    // band's state says who may touch its entry: the thread that set it to making, until it is made.
     private readonly Rasterized[] preparedRegular = new Rasterized[Bands.Length];
     private readonly Rasterized[] preparedBold = new Rasterized[Bands.Length];
+    private readonly int[] regularStates = new int[Bands.Length];
+    private readonly int[] boldStates = new int[Bands.Length];
+    private const int None = 0, Requested = 1, Making = 2, Made = 3;
+    private readonly AutoResetEvent wake = new(false);
+    private Thread? worker;
+    private volatile bool stopping;
     private readonly List<Line> lines = new();
     private readonly int[] codepoints = Codepoints();
     // The font files as read by .NET (the native loader's own file access fails on some paths, such
@@ -65,6 +72,10 @@ internal sealed class TextRenderer : IDisposable
     {
         regularFile = Read(Path.Combine(fontDir, "DejaVuSans.ttf"));
         boldFile = Read(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"));
+        if (worker != null) return;
+        stopping = false;
+        worker = new Thread(Work) { IsBackground = true, Name = "font sizes", Priority = ThreadPriority.BelowNormal };
+        worker.Start();
     }
 
     private static byte[] Read(string path)
@@ -116,15 +127,92 @@ internal sealed class TextRenderer : IDisposable
         return Bands.Length - 1;
     }
 
-    private unsafe FontFace Face(bool isBold, float pixelSize)
+    private FontFace Face(bool isBold, float pixelSize)
     {
         var band = BandOf(pixelSize);
-        var face = (isBold ? bold : regular)[band];
+        var faces = isBold ? bold : regular;
+        var face = faces[band];
         if (face.Loaded) return face;
 
+        // A size not made yet is made on the worker and uploaded between frames; until then the
+        // nearest made size stands in, scaled, so text that grows (a popping damage number) never
+        // stalls a frame. With nothing close enough it is made here and now.
+        var states = isBold ? boldStates : regularStates;
+        var standIn = StandIn(faces, band);
+        if (standIn >= 0 && worker != null)
+        {
+            if (Interlocked.CompareExchange(ref states[band], Requested, None) == None) wake.Set();
+            return faces[standIn];
+        }
+        MakeNow(isBold, band);
+        return face;
+    }
+
+    /// <summary>
+    /// The band whose face may stand in for <paramref name="band"/> while that is made: the nearest
+    /// larger made one (drawn smaller it stays sharp), else a smaller one at most a third below the
+    /// size asked for; −1 when none is close enough.
+    /// </summary>
+    internal static int StandIn(ReadOnlySpan<bool> loaded, int band)
+    {
+        for (var i = band + 1; i < loaded.Length; i++)
+            if (loaded[i]) return i;
+        for (var i = band - 1; i >= 0 && Bands[i] * 1.5f >= Bands[band]; i--)
+            if (loaded[i]) return i;
+        return -1;
+    }
+
+    private static int StandIn(FontFace[] faces, int band)
+    {
+        Span<bool> loaded = stackalloc bool[Bands.Length];
+        for (var i = 0; i < faces.Length; i++) loaded[i] = faces[i].Loaded;
+        return StandIn(loaded, band);
+    }
+
+    /// <summary>
+    /// Uploads one size the worker has finished (one a frame, so uploads stay small). Called between
+    /// frames, before any text is measured, so a line is measured and drawn with the same face.
+    /// </summary>
+    public void BeginFrame()
+    {
+        for (var b = 0; b < 2; b++)
+        {
+            var states = b == 1 ? boldStates : regularStates;
+            for (var band = 0; band < Bands.Length; band++)
+                if (Volatile.Read(ref states[band]) == Made && !(b == 1 ? bold : regular)[band].Loaded)
+                {
+                    Install(b == 1, band);
+                    return;
+                }
+        }
+    }
+
+    /// <summary>Makes the size on this thread, or waits for the worker when it is making it already.</summary>
+    private void MakeNow(bool isBold, int band)
+    {
+        var states = isBold ? boldStates : regularStates;
+        if (Interlocked.CompareExchange(ref states[band], Making, None) == None
+            || Interlocked.CompareExchange(ref states[band], Making, Requested) == Requested)
+            Rasterize(isBold, band);
+        var spin = new SpinWait();
+        while (Volatile.Read(ref states[band]) != Made) spin.SpinOnce();
+        Install(isBold, band);
+    }
+
+    /// <summary>Rasterises a band whose state this thread has set to making, then marks it made.</summary>
+    private void Rasterize(bool isBold, int band)
+    {
         var file = isBold ? boldFile : regularFile;
+        (isBold ? preparedBold : preparedRegular)[band] = file.Length > 0 ? Rasterize(file, Bands[band], codepoints) : default;
+        Volatile.Write(ref (isBold ? boldStates : regularStates)[band], Made);
+    }
+
+    /// <summary>Uploads a made band (the window's thread) and reads its glyphs into the face.</summary>
+    private unsafe void Install(bool isBold, int band)
+    {
+        var face = (isBold ? bold : regular)[band];
         var prepared = isBold ? preparedBold : preparedRegular;
-        var made = prepared[band].Made ? prepared[band] : file.Length > 0 ? Rasterize(file, Bands[band], codepoints) : default;
+        var made = prepared[band];
         prepared[band] = default;
         if (!made.Made || !Upload(face, made)) face.Font = Raylib.GetFontDefault();
         var pad = face.Font.GlyphPadding;
@@ -143,7 +231,23 @@ internal sealed class TextRenderer : IDisposable
         face.Fallback = face.Has[Fallback] ? face.Glyphs[Fallback] : new GlyphInfo(face.Font.BaseSize / 2f, default, default);
         face.Loaded = true;
         SizesMade++;
-        return face;
+    }
+
+    /// <summary>The worker: makes the sizes drawing has asked for, one after another, until disposed.</summary>
+    private void Work()
+    {
+        while (true)
+        {
+            wake.WaitOne();
+            if (stopping) return;
+            for (var b = 0; b < 2; b++)
+            {
+                var states = b == 1 ? boldStates : regularStates;
+                for (var band = 0; band < Bands.Length && !stopping; band++)
+                    if (Interlocked.CompareExchange(ref states[band], Making, Requested) == Requested)
+                        Rasterize(b == 1, band);
+            }
+        }
     }
 
     /// <summary>
@@ -161,10 +265,11 @@ internal sealed class TextRenderer : IDisposable
     private void PrepareFace(bool isBold, float pixelSize)
     {
         var band = BandOf(pixelSize);
-        var file = isBold ? boldFile : regularFile;
-        var prepared = isBold ? preparedBold : preparedRegular;
-        if (file.Length == 0 || (isBold ? bold : regular)[band].Loaded || prepared[band].Made) return;
-        prepared[band] = Rasterize(file, Bands[band], codepoints);
+        var states = isBold ? boldStates : regularStates;
+        if ((isBold ? boldFile : regularFile).Length == 0 || (isBold ? bold : regular)[band].Loaded) return;
+        if (Interlocked.CompareExchange(ref states[band], Making, None) == None
+            || Interlocked.CompareExchange(ref states[band], Making, Requested) == Requested)
+            Rasterize(isBold, band);
     }
 
     /// <summary>Room around each glyph in the atlas: the outline grows into it.</summary>
@@ -445,6 +550,10 @@ internal sealed class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        stopping = true;
+        wake.Set();
+        worker?.Join();
+        worker = null;
         var builtIn = Raylib.GetFontDefault().Texture.Id;
         foreach (var faces in new[] { regular, bold })
             for (var i = 0; i < faces.Length; i++)
@@ -458,5 +567,7 @@ internal sealed class TextRenderer : IDisposable
                 if (prepared[i].Made) Release(prepared[i]);
                 prepared[i] = default;
             }
+        Array.Clear(regularStates);
+        Array.Clear(boldStates);
     }
 }

@@ -52,6 +52,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         windowWidth = width;
         windowHeight = height;
         pictures.BeginFrame();
+        text.BeginFrame();
         clips.Clear();
         clipper.Clear();
 
