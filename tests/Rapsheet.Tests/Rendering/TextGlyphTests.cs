@@ -18,7 +18,7 @@ public class TextGlyphTests
     // Bands: 10, 11, 12, 13, 14, 15, 16, 18, 20, 22, 24, 26, 28, 30, … (index 10 is 24 px).
     [Theory]
     [InlineData(new[] { 10, 14 }, 12, 14)]   // the nearest larger made size, drawn smaller
-    [InlineData(new[] { 11, 20 }, 12, 20)]   // larger wins over a nearer smaller one
+    [InlineData(new[] { 11, 13, 20 }, 12, 13)] // larger wins over an as near smaller one
     [InlineData(new[] { 9 }, 12, 9)]         // 22 px for 28: less than a third below
     [InlineData(new[] { 5 }, 12, -1)]        // 15 px for 28: too blurry grown, made at once
     [InlineData(new int[0], 3, -1)]          // nothing made yet
