@@ -90,6 +90,7 @@ internal static class RenderBench
         var uiCpu = new List<double>(frames + FrameStats.Warmup);
         var sceneCpu = new List<double>(frames + FrameStats.Warmup);
         var collect = new List<double>(frames + FrameStats.Warmup);
+        var uiWalk = new List<double>(frames + FrameStats.Warmup);
         // What each frame had to make first: font sizes and picture-atlas entries (corners, icons).
         var fills = new List<(int Fonts, int Pictures, long Vertices)>(frames + FrameStats.Warmup);
         long vertices = 0, instances = 0;
@@ -118,6 +119,7 @@ internal static class RenderBench
             GlCalls.Wait();
             var t1 = watch.Elapsed.TotalMilliseconds;
             ui.Draw(world, camera, w, h);
+            uiWalk.Add(watch.Elapsed.TotalMilliseconds - t1);
             // The widgets' share spent on the processor, handing raylib's batch to the driver.
             Rlgl.DrawRenderBatchActive();
             uiCpu.Add(watch.Elapsed.TotalMilliseconds - t1);
@@ -141,11 +143,12 @@ internal static class RenderBench
         var (sceneMean, sceneP95, _) = FrameStats.Figures(scenePass);
         var (uiMean, uiP95, _) = FrameStats.Figures(uiPass);
         var (uiSubmit, _, _) = FrameStats.Figures(uiCpu);
+        var (uiDraw, _, _) = FrameStats.Figures(uiWalk);
         var (sceneSubmit, _, _) = FrameStats.Figures(sceneCpu);
         var (sceneCollect, _, _) = FrameStats.Figures(collect);
         var (anchorMean, anchorP95, _) = FrameStats.Figures(anchor);
         Console.WriteLine(FormattableString.Invariant(
-            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} scene_collect_mean_ms={sceneCollect:F2} scene_submit_mean_ms={sceneSubmit:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame} draw_gc_bytes_per_frame={drawBytes / frames}"));
+            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} scene_collect_mean_ms={sceneCollect:F2} scene_submit_mean_ms={sceneSubmit:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} ui_draw_mean_ms={uiDraw:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame} draw_gc_bytes_per_frame={drawBytes / frames}"));
     }
 
     /// <summary>The slowest measured frames, slowest first, with what they spent and what they made first.</summary>
