@@ -33,6 +33,11 @@ internal sealed class TextRenderer : IDisposable
     private readonly AutoResetEvent wake = new(false);
     private Thread? worker;
     private volatile bool stopping;
+    // The made band whose atlas is going up row by row, between frames; −1 when none is.
+    private int stripBand = -1;
+    private bool stripBold;
+    private int stripRow;
+    private Texture2D stripTexture;
     private readonly List<Line> lines = new();
     private readonly int[] codepoints = Codepoints();
     // The font files as read by .NET (the native loader's own file access fails on some paths, such
@@ -175,21 +180,65 @@ internal sealed class TextRenderer : IDisposable
     /// </summary>
     public void BeginFrame()
     {
+        if (stripBand >= 0)
+        {
+            UploadStrips(all: false);
+            return;
+        }
         for (var b = 0; b < 2; b++)
         {
             var states = b == 1 ? boldStates : regularStates;
             for (var band = 0; band < Bands.Length; band++)
                 if (Volatile.Read(ref states[band]) == Made && !(b == 1 ? bold : regular)[band].Loaded)
                 {
-                    Install(b == 1, band);
+                    StartStrips(b == 1, band);
                     return;
                 }
         }
     }
 
+    /// <summary>Rows of an atlas sent a frame: a large atlas goes up over a few frames, none of them long.</summary>
+    private const int StripBytes = 128 * 1024;
+
+    /// <summary>Makes an empty texture for a made band and sends its first rows.</summary>
+    private unsafe void StartStrips(bool isBold, int band)
+    {
+        var made = (isBold ? preparedBold : preparedRegular)[band];
+        var id = made.Made ? Rlgl.LoadTexture(null, 2 * made.Width, made.Height, PixelFormat.UncompressedGrayAlpha, 1) : 0;
+        if (id == 0)
+        {
+            Install(isBold, band);
+            return;
+        }
+        stripTexture = new Texture2D { Id = id, Width = 2 * made.Width, Height = made.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        stripBand = band;
+        stripBold = isBold;
+        stripRow = 0;
+        UploadStrips(all: false);
+    }
+
+    /// <summary>Sends the next rows of the atlas going up (or all that are left), installing the face when the last are in.</summary>
+    private unsafe void UploadStrips(bool all)
+    {
+        var made = (stripBold ? preparedBold : preparedRegular)[stripBand];
+        var rowBytes = 2 * made.Width * 2;
+        var rows = Math.Min(all ? made.Height : Math.Max(1, StripBytes / rowBytes), made.Height - stripRow);
+        Rlgl.UpdateTexture(stripTexture.Id, 0, stripRow, 2 * made.Width, rows, PixelFormat.UncompressedGrayAlpha, made.Pixels + (long)stripRow * rowBytes);
+        stripRow += rows;
+        if (stripRow < made.Height) return;
+        var band = stripBand;
+        stripBand = -1;
+        Install(stripBold, band, stripTexture);
+    }
+
     /// <summary>Makes the size on this thread, or waits for the worker when it is making it already.</summary>
     private void MakeNow(bool isBold, int band)
     {
+        if (stripBand == band && stripBold == isBold)
+        {
+            UploadStrips(all: true);
+            return;
+        }
         var states = isBold ? boldStates : regularStates;
         if (Interlocked.CompareExchange(ref states[band], Making, None) == None
             || Interlocked.CompareExchange(ref states[band], Making, Requested) == Requested)
@@ -208,13 +257,13 @@ internal sealed class TextRenderer : IDisposable
     }
 
     /// <summary>Uploads a made band (the window's thread) and reads its glyphs into the face.</summary>
-    private unsafe void Install(bool isBold, int band)
+    private unsafe void Install(bool isBold, int band, Texture2D uploaded = default)
     {
         var face = (isBold ? bold : regular)[band];
         var prepared = isBold ? preparedBold : preparedRegular;
         var made = prepared[band];
         prepared[band] = default;
-        if (!made.Made || !Upload(face, made)) face.Font = Raylib.GetFontDefault();
+        if (!made.Made || !Upload(face, made, uploaded)) face.Font = Raylib.GetFontDefault();
         var pad = face.Font.GlyphPadding;
         for (var i = 0; i < face.Font.GlyphCount; i++)
         {
@@ -317,10 +366,14 @@ internal sealed class TextRenderer : IDisposable
         NativeMemory.Free(made.Pixels);
     }
 
-    /// <summary>Uploads the atlas (the window's thread) and makes the font of it; false, with nothing kept, when that fails.</summary>
-    private static unsafe bool Upload(FontFace face, Rasterized made)
+    /// <summary>
+    /// Uploads the atlas (the window's thread), unless <paramref name="uploaded"/> already holds it,
+    /// and makes the font of it; false, with nothing kept, when that fails.
+    /// </summary>
+    private static unsafe bool Upload(FontFace face, Rasterized made, Texture2D uploaded)
     {
-        var texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = made.Pixels, Width = 2 * made.Width, Height = made.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        var texture = uploaded.Id != 0 ? uploaded
+            : Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = made.Pixels, Width = 2 * made.Width, Height = made.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
         NativeMemory.Free(made.Pixels);
         face.Font = new Font { BaseSize = made.Size, GlyphCount = made.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = made.Recs, Glyphs = made.Glyphs };
         if (texture.Id == 0)
@@ -554,6 +607,8 @@ internal sealed class TextRenderer : IDisposable
         wake.Set();
         worker?.Join();
         worker = null;
+        if (stripBand >= 0) Raylib.UnloadTexture(stripTexture);
+        stripBand = -1;
         var builtIn = Raylib.GetFontDefault().Texture.Id;
         foreach (var faces in new[] { regular, bold })
             for (var i = 0; i < faces.Length; i++)
