@@ -31,6 +31,7 @@ internal sealed class PictureCache : IDisposable
     private readonly Dictionary<(string Name, int Size), byte[]> prepared = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly List<(string, int)> evict = new();
+    private readonly List<int> discsWanted = new(16);
     private ShelfPacker packer = new(FirstAtlasSize, FirstAtlasSize, Gap);
     private int atlasSize = FirstAtlasSize;
     private Texture2D atlas;
@@ -65,6 +66,13 @@ internal sealed class PictureCache : IDisposable
     public void BeginFrame()
     {
         frame++;
+        foreach (var radius in discsWanted)
+            if (!corners.ContainsKey((radius, 0)))
+            {
+                Disc(radius, 0, pixels);
+                corners[(radius, 0)] = Pack(pixels, 2 * radius);
+            }
+        discsWanted.Clear();
         if (large.Count > Limit) EvictLarge();
     }
 
@@ -146,10 +154,32 @@ internal sealed class PictureCache : IDisposable
         radius = Math.Clamp(radius, 1, MaxPacked / 2);
         if (border <= 0) radius = radius <= 12 ? radius : radius <= 32 ? (radius + 1) / 2 * 2 : Math.Min(MaxPacked / 2, (radius + 3) / 4 * 4);
         if (corners.TryGetValue((radius, border), out var r)) return r;
+        // A disc not made yet (a gauge shrinking) is drawn from a slightly larger one this frame and
+        // made before the next draws anything: writing into the atlas in the middle of the widgets
+        // would make the driver wait for what it has queued.
+        if (border == 0 && LargerDisc(radius, out r))
+        {
+            if (!discsWanted.Contains(radius)) discsWanted.Add(radius);
+            return r;
+        }
         Disc(radius, border >= radius ? 0 : border, pixels);
         r = Pack(pixels, 2 * radius);
         corners[(radius, border)] = r;
         return r;
+    }
+
+    /// <summary>The smallest made disc larger than <paramref name="radius"/> by at most half, which drawn smaller looks the same.</summary>
+    private bool LargerDisc(int radius, out Rectangle r)
+    {
+        r = default;
+        var best = int.MaxValue;
+        foreach (var (key, rect) in corners)
+            if (key.Border == 0 && key.Radius > radius && 2 * key.Radius <= 3 * radius && key.Radius < best)
+            {
+                best = key.Radius;
+                r = rect;
+            }
+        return best != int.MaxValue;
     }
 
     /// <summary>
@@ -267,5 +297,6 @@ internal sealed class PictureCache : IDisposable
         packed.Clear();
         corners.Clear();
         prepared.Clear();
+        discsWanted.Clear();
     }
 }
