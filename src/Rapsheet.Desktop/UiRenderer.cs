@@ -45,12 +45,8 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
 
     public void Draw(World world, Camera? mainCamera, int width, int height)
     {
-        this.world = world;
+        var canvasSize = BeginAt(world, width, height);
         var window = new Vector2(width, height);
-        scale = Canvas.ScaleFor(window);
-        var canvasSize = Canvas.SizeFor(window);
-        windowWidth = width;
-        windowHeight = height;
         pictures.BeginFrame();
         text.BeginFrame();
         clips.Clear();
@@ -75,6 +71,17 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         }
     }
 
+    // The world and window size a pass works for; returns the canvases' size in that window.
+    private Vector2 BeginAt(World world, int width, int height)
+    {
+        this.world = world;
+        var window = new Vector2(width, height);
+        scale = Canvas.ScaleFor(window);
+        windowWidth = width;
+        windowHeight = height;
+        return Canvas.SizeFor(window);
+    }
+
     /// <summary>
     /// Walks the canvases as <see cref="Draw"/> would at this size and makes the glyphs and pictures
     /// they will ask for, on the calling thread and without drawing, until <paramref name="enough"/>
@@ -82,12 +89,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     /// </summary>
     public void Prepare(World world, int width, int height, Func<bool> enough)
     {
-        this.world = world;
-        var window = new Vector2(width, height);
-        scale = Canvas.ScaleFor(window);
-        var canvasSize = Canvas.SizeFor(window);
-        windowWidth = width;
-        windowHeight = height;
+        var canvasSize = BeginAt(world, width, height);
         preparing = true;
         try
         {
