@@ -236,15 +236,12 @@ public class PrefsStoreTests
         Assert.Equal(0, made);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_durable_file_is_replaced_whole_and_a_failure_names_the_file(bool direct)
+    [Fact]
+    public void A_durable_file_is_replaced_whole_and_a_failure_names_the_file()
     {
-        if (direct && !OperatingSystem.IsLinux()) return;
         var dir = TempDir();
         var target = Path.Combine(dir, "f.txt");
-        var file = new DurableFile(target, direct);
+        var file = new DurableFile(target);
         file.Write("first\n"u8);
         // A crash mid-write left a longer temporary file behind.
         File.WriteAllText(target + ".tmp", "a longer text, half written when the game was killed");
