@@ -15,6 +15,26 @@ internal static class BenchWorlds
         return GameScenes.CreateWorld(new WorldOptions { Prefs = store, Seed = seed });
     }
 
+    /// <summary>
+    /// The menu's frames before the play button is pressed: half a second, quicker than any player
+    /// finds the button. The menu reads the level's files in those frames, as it does for a player.
+    /// </summary>
+    public const int MenuFrames = 30;
+
+    /// <summary>
+    /// A game booted to its menu with the run at <paramref name="level"/>, as a player finds it when
+    /// pressing play: the menu's first half second played and the start-up warm-ups done.
+    /// </summary>
+    public static World AtMenu(int level)
+    {
+        var world = At(level);
+        GameScenes.Boot(world);
+        world.Run(MenuFrames);
+        Rapsheet.Levels.LevelFormat.WarmedUp.Wait();
+        Rapsheet.Driving.DriveWarmUp.Running?.Wait();
+        return world;
+    }
+
     /// <summary>The shipped level table, read through a game booted to its menu.</summary>
     public static LevelSettings[] LevelTable()
     {

@@ -96,10 +96,8 @@ internal static class FrameBench
         var maxFrames = (int)(LevelSeconds * 60);
         var tickMs = new List<double>(maxFrames);
         var planMs = new List<double>(maxFrames);
-        long steadyBytes = 0, steadyPlanBytes = 0;
+        long steadyPlanBytes = 0;
         var bytesPerFrame = new List<long>(maxFrames);
-        var steadyFrames = 0;
-        var allocatingFrames = 0;
         var wall = Stopwatch.StartNew();
         var frames = 0;
         var tf = 1000.0 / Stopwatch.Frequency;
@@ -119,11 +117,8 @@ internal static class FrameBench
             if (frames < SteadyFrom) continue;
             tickMs.Add((t2 - t1) * tf);
             planMs.Add((t1 - t0) * tf);
-            steadyBytes += bytes;
             steadyPlanBytes += planBytes;
             bytesPerFrame.Add(bytes);
-            steadyFrames++;
-            if (bytes > 0) allocatingFrames++;
         }
         wall.Stop();
         if (sampler != null) sampler.On = false;
@@ -132,8 +127,15 @@ internal static class FrameBench
         var type = Level.Instance?.GetSettings().Type.ToString() ?? "?";
         // The second half of the fight: what is made once (a template read on first use, the autoplay
         // player's grid) has been made by then.
-        long lateBytes = 0;
-        for (var i = bytesPerFrame.Count / 2; i < bytesPerFrame.Count; i++) lateBytes += bytesPerFrame[i];
+        long steadyBytes = 0, lateBytes = 0;
+        var steadyFrames = bytesPerFrame.Count;
+        var allocatingFrames = 0;
+        for (var i = 0; i < steadyFrames; i++)
+        {
+            steadyBytes += bytesPerFrame[i];
+            if (bytesPerFrame[i] > 0) allocatingFrames++;
+            if (i >= steadyFrames / 2) lateBytes += bytesPerFrame[i];
+        }
         var late = bytesPerFrame.Count - bytesPerFrame.Count / 2;
         var outcome = player.Reports.Count > 0 ? player.Reports[0] : $"level {number} undecided after {LevelSeconds:F0}s";
         Console.WriteLine(outcome);

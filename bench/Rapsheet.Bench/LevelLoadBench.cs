@@ -51,15 +51,7 @@ internal static class LevelLoadBench
         // The run stands at the first drive: the menu reads that level's files while it waits, and a
         // drive shares with an arena level at most the models of its parked cars, so every arena
         // level here is read (nearly) cold.
-        var world = BenchWorlds.At(FirstDrive);
-        GameScenes.Boot(world);
-        // Half a second of the menu; the level is then placed in the menu's scene with nothing else of
-        // the menu still at work.
-        for (var i = 0; i < 30; i++) world.Tick(1f / 60f);
-        // A player presses play seconds after start-up, when the warm-ups are long done.
-        Rapsheet.Levels.LevelFormat.WarmedUp.Wait();
-        Rapsheet.Driving.DriveWarmUp.Running?.Wait();
-        return world;
+        return BenchWorlds.AtMenu(FirstDrive);
     }
 
     private static Figures Load(World world, string path)

@@ -19,11 +19,6 @@ namespace Rapsheet.Bench;
 internal static class StartupBench
 {
     private const int Runs = 5;
-    /// <summary>
-    /// The menu's frames before the play button is pressed: half a second, quicker than any player
-    /// finds the button. The menu reads the level's files in those frames, as it does for a player.
-    /// </summary>
-    private const int MenuFrames = 30;
     private const string MenuLine = "first menu frame drawn ";
 
     public static int Run(string[] args)
@@ -116,16 +111,7 @@ internal static class StartupBench
         return 0;
     }
 
-    private static World Booted(int level)
-    {
-        var world = BenchWorlds.At(level);
-        GameScenes.Boot(world);
-        world.Run(MenuFrames);
-        // A player presses play seconds after start-up, when the warm-ups are long done.
-        Rapsheet.Levels.LevelFormat.WarmedUp.Wait();
-        Rapsheet.Driving.DriveWarmUp.Running?.Wait();
-        return world;
-    }
+    private static World Booted(int level) => BenchWorlds.AtMenu(level);
 
     private static double LoadOnce(World world, int level)
     {

@@ -42,7 +42,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private readonly ParticleSorter sorter = new();
     private readonly MergedMeshes merged = new();
     private Vector3 eye, eyeRight, eyeUp, eyeForward, sun;
-    private float pixelsPerUnit, nearClip, fogStart, fogFlat;
+    private float pixelsPerUnit, nearClip, fogFlat;
     private BlobShadow? emitting;
     private SceneUniforms uniforms;
 
@@ -218,7 +218,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private bool FlatInFog(Vector3 centre, float radius)
     {
         if (radius <= fogFlat) return true;
-        var clearOfFog = fogStart - radius;
+        var clearOfFog = uniforms.FogRange.X - radius;
         return clearOfFog > 0 && Vector3.DistanceSquared(centre, eye) <= clearOfFog * clearOfFog;
     }
 
@@ -295,7 +295,6 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
             FogRange = new Vector2(cam.FarClip * 0.35f, cam.FarClip),
         };
         sun = ShadowDirection(dir);
-        fogStart = uniforms.FogRange.X;
         // The fog darkens by the square of how far into its range a point is: at most a shade (1/255) over this radius.
         fogFlat = (uniforms.FogRange.Y - uniforms.FogRange.X) / 255f / 4f;
     }

@@ -240,9 +240,7 @@ internal sealed class TextRenderer : IDisposable
             return;
         }
         var states = isBold ? boldStates : regularStates;
-        if (Interlocked.CompareExchange(ref states[band], Making, None) == None
-            || Interlocked.CompareExchange(ref states[band], Making, Requested) == Requested)
-            Rasterize(isBold, band);
+        if (Claim(states, band)) Rasterize(isBold, band);
         var spin = new SpinWait();
         while (Volatile.Read(ref states[band]) != Made) spin.SpinOnce();
         Install(isBold, band);
@@ -311,14 +309,17 @@ internal sealed class TextRenderer : IDisposable
         if (!isBold && text.Contains("<b>", StringComparison.Ordinal)) PrepareFace(true, pixelSize);
     }
 
+    // This thread makes the size: nobody has begun it, or it is only asked for.
+    private static bool Claim(int[] states, int band) =>
+        Interlocked.CompareExchange(ref states[band], Making, None) == None
+        || Interlocked.CompareExchange(ref states[band], Making, Requested) == Requested;
+
     private void PrepareFace(bool isBold, float pixelSize)
     {
         var band = BandOf(pixelSize);
         var states = isBold ? boldStates : regularStates;
         if ((isBold ? boldFile : regularFile).Length == 0 || (isBold ? bold : regular)[band].Loaded) return;
-        if (Interlocked.CompareExchange(ref states[band], Making, None) == None
-            || Interlocked.CompareExchange(ref states[band], Making, Requested) == Requested)
-            Rasterize(isBold, band);
+        if (Claim(states, band)) Rasterize(isBold, band);
     }
 
     /// <summary>Room around each glyph in the atlas: the outline grows into it.</summary>
@@ -500,15 +501,21 @@ internal sealed class TextRenderer : IDisposable
     {
         var isBold = line.BoldAtStart;
         var face = Face(isBold, pixelSize);
+        var k = pixelSize / face.Font.BaseSize;
         var x = origin.X;
         for (var i = line.Start; i < line.End;)
         {
-            if (Tag(text, i, ref isBold, out var skip)) { i += skip; face = Face(isBold, pixelSize); continue; }
+            if (Tag(text, i, ref isBold, out var skip))
+            {
+                i += skip;
+                face = Face(isBold, pixelSize);
+                k = pixelSize / face.Font.BaseSize;
+                continue;
+            }
             var c = CodepointAt(text, i, out var width);
             i += width;
             if (c == '\r') continue;
             var g = GlyphOf(c, face);
-            var k = pixelSize / face.Font.BaseSize;
             if (c != ' ' && g.Source.Width > 0)
             {
                 var source = g.Source;

@@ -79,16 +79,7 @@ public sealed class RoutineRunner
     internal RoutineHandle Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var h = new RoutineHandle(owner, body);
-        if (!owner.Entity.ActiveInHierarchy)
-        {
-            Log.Warning($"{owner}: a routine cannot start on an inactive entity.");
-            h.IsRunning = false;
-            return h;
-        }
-        List(h);
-        Advance(h);
-        return h;
+        return Launch(owner, new RoutineHandle(owner, body));
     }
 
     /// <summary>Starts a reused routine on its own handle: the same handle serves every run.</summary>
@@ -101,6 +92,12 @@ public sealed class RoutineRunner
         h.Top = routine;
         h.Below?.Clear();
         h.IsRunning = true;
+        return Launch(owner, h);
+    }
+
+    // Runs a started handle to its first wait, unless its entity is inactive (then it is not running).
+    private RoutineHandle Launch(Component owner, RoutineHandle h)
+    {
         if (!owner.Entity.ActiveInHierarchy)
         {
             Log.Warning($"{owner}: a routine cannot start on an inactive entity.");

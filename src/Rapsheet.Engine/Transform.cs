@@ -36,7 +36,7 @@ public sealed class Transform
         {
             var change = value - colliderCount;
             colliderCount = value;
-            for (var t = this; t != null; t = t.parent) t.collidersInTree += change;
+            CountCollidersAbove(change);
         }
     }
 
@@ -221,10 +221,7 @@ public sealed class Transform
         newParent.children.Add(this);
         // Under an inactive parent it is inactive in the hierarchy from the start.
         Entity.RefreshActivity();
-        newParent.CountCollidersAbove(collidersInTree);
         MarkDirty();
-        // Under a switched-off parent it is off too, from the start.
-        Entity.RefreshActivity();
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? Entity.Scene?.RootIndexOf(Entity) ?? 0;

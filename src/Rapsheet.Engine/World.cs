@@ -322,9 +322,6 @@ public sealed class World
 
     internal int NextEntityId() => ++entityCounter;
 
-    /// <summary>Entities made in this world so far, in every scene.</summary>
-    public int EntitiesMade => entityCounter;
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(Component c)
     {

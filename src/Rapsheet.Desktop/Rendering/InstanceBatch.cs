@@ -44,29 +44,21 @@ internal sealed unsafe class InstanceBatch : IDisposable
         copies = copy && vertices <= MaxCopiedVertices ? Math.Min(Shaders.CopiesPerDraw, ushort.MaxValue / Math.Max(1, vertices)) : 0;
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
+        // Copies carry their copy's number as one more float a vertex.
+        var (all, indices) = copies > 0 ? CopiesOf(mesh, copies) : (mesh.Vertices, mesh.Indices);
+        var stride = (MeshData.FloatsPerVertex + (copies > 0 ? 1 : 0)) * sizeof(float);
+        fixed (float* p = all) meshVbo = Rlgl.LoadVertexBuffer(p, all.Length * sizeof(float), false);
+        fixed (ushort* i = indices) indexVbo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 3, GlFloat, false, stride, 3 * sizeof(float));
+        Rlgl.EnableVertexAttribute(1);
         if (copies > 0)
         {
-            const int floats = MeshData.FloatsPerVertex + 1;
-            var (all, indices) = CopiesOf(mesh, copies);
-            fixed (float* p = all) meshVbo = Rlgl.LoadVertexBuffer(p, all.Length * sizeof(float), false);
-            fixed (ushort* i = indices) indexVbo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
-            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, floats * sizeof(float), 0);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(1, 3, GlFloat, false, floats * sizeof(float), 3 * sizeof(float));
-            Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(2, 1, GlFloat, false, floats * sizeof(float), 6 * sizeof(float));
+            Rlgl.SetVertexAttribute(2, 1, GlFloat, false, stride, 6 * sizeof(float));
             Rlgl.EnableVertexAttribute(2);
         }
-        else
-        {
-            fixed (float* p = mesh.Vertices) meshVbo = Rlgl.LoadVertexBuffer(p, mesh.Vertices.Length * sizeof(float), false);
-            fixed (ushort* i = mesh.Indices) indexVbo = Rlgl.LoadVertexBufferElement(i, mesh.Indices.Length * sizeof(ushort), false);
-            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, MeshData.FloatsPerVertex * sizeof(float), 0);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(1, 3, GlFloat, false, MeshData.FloatsPerVertex * sizeof(float), 3 * sizeof(float));
-            Rlgl.EnableVertexAttribute(1);
-            CreateInstanceBuffer(capacity);
-        }
+        else CreateInstanceBuffer(capacity);
         Rlgl.DisableVertexArray();
     }
 
@@ -95,9 +87,6 @@ internal sealed unsafe class InstanceBatch : IDisposable
     }
 
     public int Count { get; private set; }
-
-    /// <summary>Whether the batch draws copies, with the shaders' copy inputs, or instances.</summary>
-    public bool Copies => copies > 0;
 
     public void Clear() => Count = 0;
 

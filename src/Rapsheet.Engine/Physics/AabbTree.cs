@@ -135,7 +135,7 @@ internal sealed class AabbTree
     public void Remove(int proxy)
     {
         RemoveLeaf(proxy);
-        Free(proxy);
+        PushFree(proxy);
         LeafCount--;
     }
 
@@ -483,7 +483,7 @@ internal sealed class AabbTree
     {
         meta[id].Box = box;
         var parent = meta[id].Parent;
-        if (parent != Null) WriteLane(ref inner[parent], inner[parent].Child1 == id ? 0 : 1, box);
+        if (parent != Null) WriteLane(ref inner[parent], LaneOf(parent, id), box);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -526,8 +526,6 @@ internal sealed class AabbTree
         inner[id] = default;
         return id;
     }
-
-    private void Free(int id) => PushFree(id);
 
     /// <summary>Grows the arrays to at least <paramref name="size"/> nodes; the new ones go on the free list, lowest first.</summary>
     private void Grow(int size)
@@ -609,11 +607,11 @@ internal sealed class AabbTree
         {
             root = sibling;
             meta[sibling].Parent = Null;
-            Free(parent);
+            PushFree(parent);
             return;
         }
         Link(grandParent, LaneOf(grandParent, parent), sibling);
-        Free(parent);
+        PushFree(parent);
         Refit(grandParent);
     }
 

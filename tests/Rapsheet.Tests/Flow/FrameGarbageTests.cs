@@ -47,11 +47,11 @@ public class FrameGarbageTests
         {
             player.BeforeFrame(world);
             var level = Level.Instance;
-            var made0 = world.EntitiesMade;
+            var made0 = world.EntitiesCreated;
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             world.Tick(TestWorld.Frame);
             var b = GC.GetAllocatedBytesForCurrentThread() - b0;
-            var madeNow = world.EntitiesMade - made0;
+            var madeNow = world.EntitiesCreated - made0;
             // The frame that lets the hero go counts; the one that builds the level does not.
             if (level == null || level != Level.Instance || !InPlay(world)) continue;
             frames++;
