@@ -42,9 +42,8 @@ public partial class City
         MovePoliceCars();
         if (CameraRig() is { } rig)
         {
+            // One end at a time: a respawn stops the shot before the drive can end again.
             var shot = endShotRun!;
-            // A second end before the first shot is over (a respawn stops it) films on its own.
-            if (shot.IsRunning) shot = new EndShotRun(this);
             shot.Rig = rig.Transform;
             endShot = StartRoutine(shot);
         }

@@ -60,7 +60,7 @@ public partial class City
 
     private void MakeCar()
     {
-        if (carsToMake == 0 || EnemyTemplate == null) return;
+        if (EnemyTemplate == null) return;
         carsToMake--;
         creating = true;
         var enemy = Instantiate(EnemyTemplate, storagePoint, Quaternion.Identity).GetComponent<RacingEnemy>();

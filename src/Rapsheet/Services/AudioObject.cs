@@ -37,13 +37,13 @@ public class AudioObject : Component
 
     private bool Known(int sourceIndex)
     {
-        if ((uint)sourceIndex < (uint)audioSources.Length && audioSources[sourceIndex] != null) return true;
+        if (Has(sourceIndex)) return true;
         if (!missingReported) Log.Error($"{Entity.Name}/AudioObject: there is no sound source {sourceIndex} (the object has {audioSources.Length})");
         missingReported = true;
         return false;
     }
 
-    public bool Has(int sourceIndex) => sourceIndex < audioSources.Length;
+    public bool Has(int sourceIndex) => (uint)sourceIndex < (uint)audioSources.Length && audioSources[sourceIndex] != null;
 
     public int GetLength() => audioSources.Length;
 
