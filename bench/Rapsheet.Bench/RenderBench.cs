@@ -13,7 +13,8 @@ namespace Rapsheet.Bench;
 /// <summary>
 /// The desktop renderer against plain raylib, in one window and one run: the Gallery, Bench1000 and
 /// the main menu are played and drawn unpaced (a frame's work is its update, the 3-D scene and the
-/// widgets, each timed to the driver's finish), then raylib's own <c>DrawCube</c> draws cubes of as
+/// widgets, drawn as the game draws them and timed to the driver's finish; the passes' own figures
+/// come from frames in between that also wait for the driver between the passes), then raylib's own <c>DrawCube</c> draws cubes of as
 /// many vertices as the scene's 3-D pass drew, in the same camera and window. The ratio is the scene
 /// pass's time over the cubes' time; <c>draw_gc_bytes_per_frame</c> is the drawing's own garbage
 /// (<c>--allocations</c> lists where garbage comes from). Run it in a window:
@@ -84,21 +85,31 @@ internal static class RenderBench
     {
         var world = GameScenes.CreateWorld(new WorldOptions { Prefs = PrefsStore.InMemory(), Seed = 1 });
         GameScenes.Boot(world, name);
+        // Frames take turns. A frame's work is timed as the game draws it: update, the 3-D pass, the
+        // widgets, and one wait for the driver at the end, so that the driver fills the scene's pixels
+        // while the widgets are handed over. The frame after it waits for the driver between the two
+        // passes as well, to tell what each pass costs; that wait is not the game's, so those frames
+        // give the passes' figures and not the work's.
         var work = new List<double>(frames + FrameStats.Warmup);
+        var workScene = new List<double>(frames + FrameStats.Warmup);
+        var workRest = new List<double>(frames + FrameStats.Warmup);
+        var update = new List<double>(frames + FrameStats.Warmup);
         var scenePass = new List<double>(frames + FrameStats.Warmup);
         var uiPass = new List<double>(frames + FrameStats.Warmup);
         var uiCpu = new List<double>(frames + FrameStats.Warmup);
         var sceneCpu = new List<double>(frames + FrameStats.Warmup);
         var collect = new List<double>(frames + FrameStats.Warmup);
         var uiWalk = new List<double>(frames + FrameStats.Warmup);
-        // What each frame had to make first: font sizes and picture-atlas entries (corners, icons).
+        // What each timed frame had to make first: font sizes and picture-atlas entries (corners, icons).
         var fills = new List<(int Fonts, int Pictures, long Vertices)>(frames + FrameStats.Warmup);
         long vertices = 0, instances = 0;
         var watch = new Stopwatch();
         long bytes = 0, drawBytes = 0;
-        for (var i = 0; i < frames + FrameStats.Warmup; i++)
+        for (var i = 0; i < 2 * (frames + FrameStats.Warmup); i++)
         {
-            if (i == FrameStats.Warmup)
+            var split = (i & 1) == 1;
+            var measured = i >= 2 * FrameStats.Warmup;
+            if (i == 2 * FrameStats.Warmup)
             {
                 bytes = GC.GetAllocatedBytesForCurrentThread();
                 if (sampler != null) sampler.On = true;
@@ -107,6 +118,7 @@ internal static class RenderBench
             var picturesBefore = ui.PicturesMade;
             watch.Restart();
             world.Tick(1f / 60f);
+            var ticked = watch.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
@@ -114,32 +126,45 @@ internal static class RenderBench
             var t0 = watch.Elapsed.TotalMilliseconds;
             var before = GC.GetAllocatedBytesForCurrentThread();
             scene.Draw(world, camera, w, h);
-            sceneCpu.Add(watch.Elapsed.TotalMilliseconds - t0);
-            collect.Add(scene.CollectMilliseconds);
-            GlCalls.Wait();
+            var sceneDrawn = watch.Elapsed.TotalMilliseconds;
+            if (split) GlCalls.Wait();
             var t1 = watch.Elapsed.TotalMilliseconds;
             ui.Draw(world, camera, w, h);
-            uiWalk.Add(watch.Elapsed.TotalMilliseconds - t1);
+            var walked = watch.Elapsed.TotalMilliseconds;
             // The widgets' share spent on the processor, handing raylib's batch to the driver.
             Rlgl.DrawRenderBatchActive();
-            uiCpu.Add(watch.Elapsed.TotalMilliseconds - t1);
+            var handed = watch.Elapsed.TotalMilliseconds;
             GlCalls.Wait();
             var t2 = watch.Elapsed.TotalMilliseconds;
-            if (i >= FrameStats.Warmup) drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (measured) drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndDrawing();
-            work.Add(t2);
-            scenePass.Add(t1 - t0);
-            uiPass.Add(t2 - t1);
-            fills.Add((text.SizesMade - fontsBefore, ui.PicturesMade - picturesBefore, scene.VerticesDrawn));
+            if (split)
+            {
+                sceneCpu.Add(sceneDrawn - t0);
+                collect.Add(scene.CollectMilliseconds);
+                scenePass.Add(t1 - t0);
+                uiWalk.Add(walked - t1);
+                uiCpu.Add(handed - t1);
+                uiPass.Add(t2 - t1);
+            }
+            else
+            {
+                work.Add(t2);
+                update.Add(ticked);
+                workScene.Add(t1 - t0);
+                workRest.Add(t2 - t1);
+                fills.Add((text.SizesMade - fontsBefore, ui.PicturesMade - picturesBefore, scene.VerticesDrawn));
+            }
             vertices = scene.VerticesDrawn;
             instances = scene.InstancesDrawn;
         }
-        if (slowest > 0) PrintSlowest(name, slowest, work, scenePass, uiPass, fills);
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / frames;
+        if (slowest > 0) PrintSlowest(name, slowest, work, workScene, workRest, fills);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (2 * frames);
         var cubes = (int)Math.Max(1, vertices / 36);
         var anchor = Anchor(cubes, frames);
 
         var (workMean, workP95, _) = FrameStats.Figures(work);
+        var (updateMean, _, _) = FrameStats.Figures(update);
         var (sceneMean, sceneP95, _) = FrameStats.Figures(scenePass);
         var (uiMean, uiP95, _) = FrameStats.Figures(uiPass);
         var (uiSubmit, _, _) = FrameStats.Figures(uiCpu);
@@ -148,11 +173,11 @@ internal static class RenderBench
         var (sceneCollect, _, _) = FrameStats.Figures(collect);
         var (anchorMean, anchorP95, _) = FrameStats.Figures(anchor);
         Console.WriteLine(FormattableString.Invariant(
-            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} scene_collect_mean_ms={sceneCollect:F2} scene_submit_mean_ms={sceneSubmit:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} ui_draw_mean_ms={uiDraw:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame} draw_gc_bytes_per_frame={drawBytes / frames}"));
+            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} update_mean_ms={updateMean:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} scene_collect_mean_ms={sceneCollect:F2} scene_submit_mean_ms={sceneSubmit:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} ui_draw_mean_ms={uiDraw:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame} draw_gc_bytes_per_frame={drawBytes / (2 * frames)}"));
     }
 
     /// <summary>The slowest measured frames, slowest first, with what they spent and what they made first.</summary>
-    private static void PrintSlowest(string name, int count, List<double> work, List<double> scenePass, List<double> uiPass, List<(int Fonts, int Pictures, long Vertices)> fills)
+    private static void PrintSlowest(string name, int count, List<double> work, List<double> sceneSubmit, List<double> rest, List<(int Fonts, int Pictures, long Vertices)> fills)
     {
         var order = new List<int>(work.Count - FrameStats.Warmup);
         for (var i = FrameStats.Warmup; i < work.Count; i++) order.Add(i);
@@ -161,7 +186,7 @@ internal static class RenderBench
         {
             var i = order[k];
             Console.WriteLine(FormattableString.Invariant(
-                $"  slow scene={name} frame={i - FrameStats.Warmup} work_ms={work[i]:F2} scene_ms={scenePass[i]:F2} ui_ms={uiPass[i]:F2} fonts_made={fills[i].Fonts} pictures_made={fills[i].Pictures} vertices={fills[i].Vertices}"));
+                $"  slow scene={name} frame={2 * (i - FrameStats.Warmup)} work_ms={work[i]:F2} scene_submit_ms={sceneSubmit[i]:F2} ui_and_finish_ms={rest[i]:F2} fonts_made={fills[i].Fonts} pictures_made={fills[i].Pictures} vertices={fills[i].Vertices}"));
         }
     }
 

@@ -274,6 +274,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
         SceneShader.Release();
+        GlCalls.Flush();
         VerticesDrawn = v;
         InstancesDrawn = opaque.Count + flatBoxes.Count + merged.Count + clear.Count + casters.Count + discs.Count + sprites.Count + glows.Count;
     }

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Rapsheet.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls raylib does not wrap: waiting for the driver to finish (to time a frame's
-/// work to the end of its drawing), the stencil test (so that overlapping shadows darken once) and
+/// The few OpenGL calls raylib does not wrap: handing the driver what it has so far and waiting for
+/// it to finish (to time a frame's work to the end of its drawing), the stencil test (so that overlapping shadows darken once) and
 /// the driver's room for shader uniforms. raylib keeps its OpenGL entry points in exported pointers
 /// on Linux; elsewhere the system's GL library has these calls, all from OpenGL 1.0 or 2.0. Without
 /// them the finish only flushes raylib's batch, the stencil calls do nothing and the room is 0.
@@ -15,7 +15,7 @@ internal static unsafe class GlCalls
     private const int GlStencilTest = 0x0B90, GlStencilBufferBit = 0x0400;
     private const int GlKeep = 0x1E00, GlReplace = 0x1E01, GlNotEqual = 0x0205;
 
-    private static delegate* unmanaged<void> finish;
+    private static delegate* unmanaged<void> finish, flush;
     private static delegate* unmanaged<int, void> enable, disable, clear, clearStencil;
     private static delegate* unmanaged<int, int, uint, void> stencilFunc;
     private static delegate* unmanaged<int, int, int, void> stencilOp;
@@ -40,6 +40,18 @@ internal static unsafe class GlCalls
         var n = 0;
         getIntegerv(GlMaxVertexUniformVectors, &n);
         return n;
+    }
+
+    /// <summary>
+    /// Sends what has been drawn so far on to be drawn, without waiting for it. A software driver
+    /// keeps the frame's triangles until it is told, and then fills its pixels on its other cores:
+    /// told at the end of the 3-D pass, it fills the scene while the widgets are still being handed
+    /// over, where otherwise it would do both at the end, one after the other.
+    /// </summary>
+    public static void Flush()
+    {
+        Look();
+        if (flush != null) flush();
     }
 
     public static void Wait()
@@ -97,6 +109,8 @@ internal static unsafe class GlCalls
         var f = find("glFinish");
         if (f == 0) return false;
         finish = (delegate* unmanaged<void>)f;
+        var fl = find("glFlush");
+        if (fl != 0) flush = (delegate* unmanaged<void>)fl;
         nint en = find("glEnable"), dis = find("glDisable"), cl = find("glClear"), cs = find("glClearStencil");
         nint sf = find("glStencilFunc"), so = find("glStencilOp"), gi = find("glGetIntegerv");
         if (gi != 0) getIntegerv = (delegate* unmanaged<int, int*, void>)gi;
