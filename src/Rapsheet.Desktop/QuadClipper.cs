@@ -36,6 +36,14 @@ internal sealed class QuadClipper
         batch.Quad(texture, source, target, color);
     }
 
+    /// <summary>A plain rectangle in one colour: <paramref name="patch"/> is a patch of the texture of that one colour (white, tinted).</summary>
+    public void Rect(Texture2D texture, Rectangle patch, Rectangle target, RlColor color)
+    {
+        if (target.Width <= 0 || target.Height <= 0) return;
+        if (Active && !Cut(ref patch, ref target, clip)) return;
+        batch.Rect(texture, patch, target, color);
+    }
+
     /// <summary>
     /// Cuts <paramref name="target"/> to <paramref name="within"/> and the source in proportion, so the
     /// part that stays shows the same texels as before; false when nothing is left.

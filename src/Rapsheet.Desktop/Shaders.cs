@@ -221,4 +221,25 @@ internal static class Shaders
         out vec4 finalColor;
         void main() { finalColor = texture(picture, texCoord) * tint; }
         """;
+
+    /// <summary>The widgets' large plain rectangles: the same positions, the colour passed flat, no texture.</summary>
+    public const string WidgetFlatVertex = """
+        #version 330
+        layout(location = 0) in vec2 inPosition;
+        layout(location = 2) in vec4 inColor;
+        uniform vec2 toClip;
+        flat out vec4 tint;
+        void main()
+        {
+            tint = inColor;
+            gl_Position = vec4(inPosition.x * toClip.x - 1.0, 1.0 - inPosition.y * toClip.y, 0.0, 1.0);
+        }
+        """;
+
+    public const string WidgetFlatFragment = """
+        #version 330
+        flat in vec4 tint;
+        out vec4 finalColor;
+        void main() { finalColor = tint; }
+        """;
 }

@@ -11,8 +11,11 @@ namespace Rapsheet.Desktop;
 /// texture or the scissor changes; at the end of the pass the whole frame's vertices go to the
 /// driver in one upload into fresh buffer storage, so it never waits for a buffer it is still
 /// drawing from (the 3-D pass is usually still being filled then), and are drawn as one call per run
-/// of the same texture, through a shader that only tints a texel. Quads keep the order they were
-/// added in, so later widgets still draw over earlier ones.
+/// of the same texture, through a shader that only tints a texel. Large plain rectangles (panels
+/// behind a screen's widgets, most of the pixels a screen covers) are runs of their own, drawn
+/// without a texture, and without blending when they are opaque: a software driver pays for every
+/// texel it filters and every pixel it blends. Quads keep the order they were added in, so later
+/// widgets still draw over earlier ones.
 /// </summary>
 internal sealed unsafe class UiBatch : IDisposable
 {
@@ -27,10 +30,25 @@ internal sealed unsafe class UiBatch : IDisposable
         public RlColor Color;
     }
 
-    /// <summary>A run of quads drawn with one texture and one scissor (in the framebuffer's pixels, y up).</summary>
+    /// <summary>How a run's pixels are made.</summary>
+    internal enum Fill : byte
+    {
+        /// <summary>A texel, tinted and blended.</summary>
+        Textured,
+        /// <summary>The quad's colour, blended.</summary>
+        Flat,
+        /// <summary>The quad's colour, written over what is there.</summary>
+        Opaque,
+    }
+
+    /// <summary>Plain rectangles at least this many pixels large are drawn untextured, in runs of their own.</summary>
+    public const float LargeFlat = 4096;
+
+    /// <summary>A run of quads drawn with one texture (0 for plain ones) and one scissor (in the framebuffer's pixels, y up).</summary>
     internal struct Range
     {
         public uint Texture;
+        public Fill Fill;
         public int First, Count;
         public bool Scissored;
         public int X, Y, Width, Height;
@@ -44,8 +62,8 @@ internal sealed unsafe class UiBatch : IDisposable
     private int scissorX, scissorY, scissorWidth, scissorHeight;
     private int width = 1, height = 1;
     private uint vao, vbo, ibo;
-    private Shader shader;
-    private int toClip = -1;
+    private Shader shader, flatShader;
+    private int toClip = -1, flatToClip = -1;
 
     public UiBatch()
     {
@@ -90,7 +108,7 @@ internal sealed unsafe class UiBatch : IDisposable
         float tw = Math.Max(1, texture.Width), th = Math.Max(1, texture.Height);
         float u0 = source.X / tw, v0 = source.Y / th, u1 = (source.X + source.Width) / tw, v1 = (source.Y + source.Height) / th;
         float x0 = target.X, y0 = target.Y, x1 = target.X + target.Width, y1 = target.Y + target.Height;
-        var v = Next(texture.Id);
+        var v = Next(texture.Id, Fill.Textured);
         v[0] = new Vertex { X = x0, Y = y0, U = u0, V = v0, Color = color };
         v[1] = new Vertex { X = x0, Y = y1, U = u0, V = v1, Color = color };
         v[2] = new Vertex { X = x1, Y = y1, U = u1, V = v1, Color = color };
@@ -105,25 +123,45 @@ internal sealed unsafe class UiBatch : IDisposable
         if (length <= 0 || thickness <= 0) return;
         var n = new Vector2(-d.Y, d.X) * (thickness / 2 / length);
         float u = (patch.X + patch.Width / 2) / Math.Max(1, texture.Width), w = (patch.Y + patch.Height / 2) / Math.Max(1, texture.Height);
-        var v = Next(texture.Id);
+        var v = Next(texture.Id, Fill.Textured);
         v[0] = new Vertex { X = a.X - n.X, Y = a.Y - n.Y, U = u, V = w, Color = color };
         v[1] = new Vertex { X = a.X + n.X, Y = a.Y + n.Y, U = u, V = w, Color = color };
         v[2] = new Vertex { X = b.X + n.X, Y = b.Y + n.Y, U = u, V = w, Color = color };
         v[3] = new Vertex { X = b.X - n.X, Y = b.Y - n.Y, U = u, V = w, Color = color };
     }
 
-    /// <summary>Room for one more quad, in the run of this texture and the current scissor.</summary>
-    private Vertex* Next(uint texture)
+    /// <summary>
+    /// A plain rectangle (pixels, y down) in one colour: a small one is a texel patch of one colour
+    /// (<paramref name="patch"/> of the texture), drawn with the quads around it; a large one is drawn
+    /// without a texture.
+    /// </summary>
+    public void Rect(in Texture2D texture, Rectangle patch, Rectangle target, RlColor color)
+    {
+        if (target.Width * target.Height < LargeFlat)
+        {
+            Quad(texture, patch, target, color);
+            return;
+        }
+        float x0 = target.X, y0 = target.Y, x1 = target.X + target.Width, y1 = target.Y + target.Height;
+        var v = Next(0, color.A == 255 ? Fill.Opaque : Fill.Flat);
+        v[0] = new Vertex { X = x0, Y = y0, Color = color };
+        v[1] = new Vertex { X = x0, Y = y1, Color = color };
+        v[2] = new Vertex { X = x1, Y = y1, Color = color };
+        v[3] = new Vertex { X = x1, Y = y0, Color = color };
+    }
+
+    /// <summary>Room for one more quad, in the run of this texture, fill and the current scissor.</summary>
+    private Vertex* Next(uint texture, Fill fill)
     {
         if (quads == MaxQuads) Flush();
         ref var last = ref rangeCount > 0 ? ref ranges[rangeCount - 1] : ref ranges[0];
-        if (rangeCount == 0 || last.Texture != texture || last.Scissored != scissored
+        if (rangeCount == 0 || last.Texture != texture || last.Fill != fill || last.Scissored != scissored
             || (scissored && (last.X != scissorX || last.Y != scissorY || last.Width != scissorWidth || last.Height != scissorHeight)))
         {
             if (rangeCount == ranges.Length) Array.Resize(ref ranges, ranges.Length * 2);
             ranges[rangeCount++] = new Range
             {
-                Texture = texture, First = quads, Scissored = scissored,
+                Texture = texture, Fill = fill, First = quads, Scissored = scissored,
                 X = scissorX, Y = scissorY, Width = scissorWidth, Height = scissorHeight,
             };
         }
@@ -144,17 +182,32 @@ internal sealed unsafe class UiBatch : IDisposable
         Rlgl.EnableVertexArray(vao);
         Rlgl.EnableVertexBuffer(vbo);
         if (!GlCalls.BufferData(vertices, quads * 4 * sizeof(Vertex))) Rlgl.UpdateVertexBuffer(vbo, vertices, quads * 4 * sizeof(Vertex), 0);
-        Rlgl.EnableShader(shader.Id);
         var scale = new Vector2(2f / width, 2f / height);
+        Rlgl.EnableShader(flatShader.Id);
+        Rlgl.SetUniform(flatToClip, &scale, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniform(toClip, &scale, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.ActiveTextureSlot(0);
         var scissorOn = false;
+        var textured = true;
+        var blending = true;
         for (var i = 0; i < rangeCount; i++)
         {
             ref var r = ref ranges[i];
+            if (textured != (r.Fill == Fill.Textured))
+            {
+                textured = r.Fill == Fill.Textured;
+                Rlgl.EnableShader(textured ? shader.Id : flatShader.Id);
+            }
+            if (blending != (r.Fill != Fill.Opaque))
+            {
+                blending = r.Fill != Fill.Opaque;
+                if (blending) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+            }
             if (r.Scissored)
             {
                 if (!scissorOn) Rlgl.EnableScissorTest();
@@ -166,10 +219,11 @@ internal sealed unsafe class UiBatch : IDisposable
                 Rlgl.DisableScissorTest();
                 scissorOn = false;
             }
-            Rlgl.EnableTexture(r.Texture);
+            if (textured) Rlgl.EnableTexture(r.Texture);
             Rlgl.DrawVertexArrayElements(r.First * 6, r.Count * 6, null);
         }
         if (scissorOn) Rlgl.DisableScissorTest();
+        if (!blending) Rlgl.EnableColorBlend();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -182,6 +236,8 @@ internal sealed unsafe class UiBatch : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(Shaders.WidgetVertex, Shaders.WidgetFragment);
         toClip = Raylib.GetShaderLocation(shader, "toClip");
+        flatShader = Raylib.LoadShaderFromMemory(Shaders.WidgetFlatVertex, Shaders.WidgetFlatFragment);
+        flatToClip = Raylib.GetShaderLocation(flatShader, "toClip");
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         vbo = Rlgl.LoadVertexBuffer(null, MaxQuads * 4 * sizeof(Vertex), true);
@@ -215,6 +271,7 @@ internal sealed unsafe class UiBatch : IDisposable
             Rlgl.UnloadVertexBuffer(ibo);
             Rlgl.UnloadVertexArray(vao);
             Raylib.UnloadShader(shader);
+            Raylib.UnloadShader(flatShader);
             vao = 0;
         }
         NativeMemory.Free(vertices);
