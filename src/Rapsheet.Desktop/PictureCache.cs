@@ -24,6 +24,7 @@ internal sealed class PictureCache : IDisposable
     private const int MaxSize = 1024;
     private const int Limit = 64;              // own textures kept before the least used go
     private static readonly Rectangle WhitePatch = new(1, 1, 2, 2);
+    private static readonly byte[] WhiteTexels = Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray();
 
     private readonly Dictionary<(string Name, int Size), Rectangle> packed = new(512);
     private readonly Dictionary<(int Radius, int Border), Rectangle> corners = new(256);
@@ -32,7 +33,7 @@ internal sealed class PictureCache : IDisposable
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly List<(string, int)> evict = new();
     private readonly List<int> discsWanted = new(16);
-    private ShelfPacker packer = new(FirstAtlasSize, FirstAtlasSize, Gap);
+    private readonly ShelfPacker packer = new(FirstAtlasSize, FirstAtlasSize, Gap);
     private int atlasSize = FirstAtlasSize;
     private Texture2D atlas;
     private int frame;
@@ -286,7 +287,7 @@ internal sealed class PictureCache : IDisposable
         if (id == 0) return;
         Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
         atlasSize = size;
-        packer = new ShelfPacker(size, size, Gap);
+        packer.Reset(size, size);
         PackWhite();
     }
 
@@ -294,9 +295,7 @@ internal sealed class PictureCache : IDisposable
     {
         // The white patch sits in the corner, 4 texels with a texel of white around the two used.
         packer.TryPlace(4, 4, out _, out _);
-        var white = new byte[4 * 4 * 4];
-        Array.Fill(white, (byte)255);
-        fixed (byte* p = white) Rlgl.UpdateTexture(atlas.Id, 0, 0, 4, 4, PixelFormat.UncompressedR8G8B8A8, p);
+        fixed (byte* p = WhiteTexels) Rlgl.UpdateTexture(atlas.Id, 0, 0, 4, 4, PixelFormat.UncompressedR8G8B8A8, p);
     }
 
     private static unsafe Texture2D Upload(byte[] rgba, int size)
