@@ -17,6 +17,7 @@ public static class Program
         ("drive", "every drive played headless by the autoplay player and by the runner: garbage and entities made per frame of driving, logic + physics", DriveBench.Run),
         ("levelload", "the biggest arena level loaded first in the process (cold), then warm, and every arena level's build and size", LevelLoadBench.Run),
         ("store", "saves of the player store with a real data folder: the playing thread's time and garbage per save, and the time to disk", StoreBench.Run),
+        ("look", "a few fixed moments of play drawn to PNG files from their camera, the side, above and close up, to compare the renderer's look (in a window)", LookBench.Run),
         ("difficulty", "both built-in players, fighter and runner, over every arena level with seeds 1-3", DifficultyBench.Run),
     };
 

@@ -11,10 +11,11 @@ namespace Rapsheet.Desktop;
 /// Draws the 3-D scene through the main camera, in the game's own left-handed space (+z forward, +x
 /// right): the view and projection are built here, so nothing is mirrored. Every primitive goes into
 /// one instanced batch per shape and level of detail (round shapes get fewer sides the smaller they
-/// are on screen). The frame is drawn in passes: opaque shapes; shadows (the soft blob discs, then
-/// the casters flattened onto their ground along the sun, each pixel darkened once however many
-/// overlap); see-through shapes (without writing depth); smoke-like particles far to near; glowing
-/// particles added on top. Nothing is allocated per frame once the lists have grown to the scene's size.
+/// are on screen); of a box, a sphere, a cylinder, a cone or a capsule only the part that can face
+/// the viewer is drawn (for its shadow, the part that faces the sun). The frame is drawn in passes:
+/// opaque shapes; shadows (the soft blob discs, then the casters flattened onto their ground along
+/// the sun, each pixel darkened once however many overlap); see-through shapes (without writing
+/// depth); smoke-like particles far to near; glowing particles added on top. Nothing is allocated per frame once the lists have grown to the scene's size.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 {
@@ -187,6 +188,8 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
             else if (shape == PrimitiveShape.Box) (FlatInFog(centre, radius) ? flatBoxes : opaque).Add(shape, placedBox ? MeshData.BoxHalfToward(nx, ny, nz, eye - centre) : ShapeBatches.WholeBox, world, color, parameters);
             else if (shape == PrimitiveShape.Sphere && MeshData.DomeToward(world, eye - centre, out var dome))
                 opaque.Add(shape, ShapeBatches.Dome + Detail(shape, centre, radius), dome, color, parameters);
+            else if (MeshData.IsTurnable(shape) && Detail(shape, centre, radius) is var detail && MeshData.TurnedToward(shape, detail, world, eye - centre, out var turned, out var band))
+                opaque.Add(shape, ShapeBatches.Turned(shape, detail, band), turned, color, parameters);
             else opaque.Add(shape, Detail(shape, centre, radius), world, color, parameters);
         }
         // Glowing, see-through and flat things cast nothing; nor do badges, patches and trims, thin
@@ -203,12 +206,25 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         // not need a smooth outline either: one level coarser than the shape itself.
         var pixels = PixelRadius(onGround, radius);
         if (pixels < MinCasterPixels) return;
-        // Of a box, the faces toward the sun alone cover its shadow; of a sphere, the lit half.
+        // Of a box, the faces toward the sun alone cover its shadow (or their outline); of a sphere,
+        // the lit half; of a cylinder, cone or capsule, the part turned to the sun.
         var coarse = MeshData.IsRound(shape) ? Math.Max(0, MeshData.DetailFor(pixels) - 1) : 0;
         var darkness = new Vector4(shadow.Opacity, 0, 0, ground + ShadowLift);
-        if (shape == PrimitiveShape.Box) casters.Add(shape, placedBox ? MeshData.BoxHalfToward(nx, ny, nz, -sun) : ShapeBatches.WholeBox, world, color, darkness);
+        if (shape == PrimitiveShape.Box) casters.Add(shape, placedBox ? BoxShadow(world, MeshData.BoxHalfToward(nx, ny, nz, -sun), ground) : ShapeBatches.WholeBox, world, color, darkness);
         else if (shape == PrimitiveShape.Sphere && MeshData.DomeToward(world, -sun, out var litHalf)) casters.Add(shape, ShapeBatches.Dome + coarse, litHalf, color, darkness);
+        else if (MeshData.IsTurnable(shape) && MeshData.TurnedToward(shape, coarse, world, -sun, out var litPart, out var litBand)) casters.Add(shape, ShapeBatches.Turned(shape, coarse, litBand), litPart, color, darkness);
         else casters.Add(shape, coarse, world, color, darkness);
+    }
+
+    /// <summary>
+    /// The shadow of a box: the outline of its half toward the sun where the box stands wholly above
+    /// its ground, flattened in one straight slide; the faces themselves where a corner dips below,
+    /// as the part under the ground flattens straight down and the outline would no longer follow.
+    /// </summary>
+    private static int BoxShadow(in Matrix4x4 world, int half, float ground)
+    {
+        var bottom = world.M42 - 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32));
+        return bottom >= ground ? ShapeBatches.BoxOutline + half : half;
     }
 
     /// <summary>

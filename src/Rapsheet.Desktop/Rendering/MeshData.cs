@@ -35,9 +35,12 @@ internal static class MeshData
 
     public static Mesh Build(PrimitiveShape shape, int detail = DetailLevels - 1) => Build(shape, detail, weld: false);
 
+    /// <summary>Sides round a cylinder, cone or capsule (and most spheres) at a level of detail.</summary>
+    public static int Sides(int detail) => detail switch { 0 => 6, 1 => 10, _ => 16 };
+
     private static Mesh Build(PrimitiveShape shape, int detail, bool weld)
     {
-        var sides = detail switch { 0 => 6, 1 => 10, _ => 16 };
+        var sides = Sides(detail);
         return shape switch
         {
             PrimitiveShape.Box => Box(weld),
@@ -162,6 +165,154 @@ internal static class MeshData
                 w.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n);
             }
         return w.ToArray();
+    }
+
+    /// <summary>
+    /// The outline of a box's shadow: seen from the light, the three faces of the box half toward it
+    /// (see <see cref="BoxHalf"/>) meet at the corner nearest the light and make a hexagon round it,
+    /// whose corners are the box's other corners but the farthest. Flattened along the light the
+    /// hexagon covers what the three faces cover, with four triangles instead of six. Corners are shared.
+    /// </summary>
+    public static Mesh BoxOutline(int half)
+    {
+        var w = new Writer(weld: true);
+        var near = new Vector3((half & 1) != 0 ? 0.5f : -0.5f, (half & 2) != 0 ? 0.5f : -0.5f, (half & 4) != 0 ? 0.5f : -0.5f);
+        // Round the near corner: each corner differs from the next along one axis.
+        Span<Vector3> ring = stackalloc Vector3[6];
+        ring[0] = near * new Vector3(-1, 1, 1);
+        ring[1] = near * new Vector3(-1, -1, 1);
+        ring[2] = near * new Vector3(1, -1, 1);
+        ring[3] = near * new Vector3(1, -1, -1);
+        ring[4] = near * new Vector3(1, 1, -1);
+        ring[5] = near * new Vector3(-1, 1, -1);
+        // From any light that lights these three faces the hexagon is seen the same way round, as
+        // from the direction of the near corner.
+        for (var i = 1; i < 5; i++) w.Flat(ring[0], ring[i], ring[i + 1], near);
+        return w.ToArray();
+    }
+
+    /// <summary>Shapes drawn as the part turned to the viewer: a turn about their axis by whole sides maps them onto themselves.</summary>
+    public static bool IsTurnable(PrimitiveShape shape) => shape is PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Capsule;
+
+    // How high the viewer is over a turnable shape decides which of its ends and rings face it: the
+    // viewer's height in the shape's own frame is put in one of a few bands, split at these sines of
+    // its elevation. A cylinder shows one end or the other; a cone's point and a capsule's ends show
+    // more of them the higher the viewer.
+    private static readonly float[] CylinderBands = { 0f }, ConeBands = { 0f, 0.3f, 0.6f }, CapsuleBands = { -0.5f, 0f, 0.5f };
+
+    private static float[] BandEdges(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Cylinder => CylinderBands,
+        PrimitiveShape.Cone => ConeBands,
+        _ => CapsuleBands,
+    };
+
+    /// <summary>Bands of the viewer's elevation over a turnable shape, each with its own part (see <see cref="TurnedPart"/>).</summary>
+    public static int Bands(PrimitiveShape shape) => BandEdges(shape).Length + 1;
+
+    /// <summary>
+    /// The part of a turnable shape that may face a viewer whose direction, in the shape's own frame,
+    /// lies between the first side's two edges (0 to one side's angle round the axis, from +z toward
+    /// +x) and within the elevation <paramref name="band"/>: every triangle of the whole shape that
+    /// faces some such direction, the rest left out. From a point rather than a direction it is the
+    /// same or less: a face seen from a point outside a convex shape is seen from the direction from
+    /// its centre to that point. <see cref="TurnedToward"/> turns it to any other viewer. Between about
+    /// half and two thirds of the triangles.
+    /// </summary>
+    public static Mesh TurnedPart(PrimitiveShape shape, int detail, int band, bool weld)
+    {
+        var whole = Build(shape, detail, weld);
+        var edges = BandEdges(shape);
+        var low = MathF.Asin(band == 0 ? -1f : edges[band - 1]);
+        var high = MathF.Asin(band == edges.Length ? 1f : edges[band]);
+        var step = MathF.Tau / Sides(detail);
+        var data = new List<float>();
+        var indices = new List<ushort>();
+        var renumbered = new Dictionary<ushort, ushort>();
+        Vector3 At(ushort i) => new(whole.Vertices[i * FloatsPerVertex], whole.Vertices[i * FloatsPerVertex + 1], whole.Vertices[i * FloatsPerVertex + 2]);
+        for (var t = 0; t < whole.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (At(whole.Indices[t]), At(whole.Indices[t + 1]), At(whole.Indices[t + 2]));
+            // Counter-clockwise from outside in a left-handed space: the cross product points in.
+            var outward = -Vector3.Cross(b - a, c - a);
+            if (!(outward.LengthSquared() > 0) || !FacesSome(Vector3.Normalize(outward), step, low, high)) continue;
+            for (var k = 0; k < 3; k++)
+            {
+                var old = whole.Indices[t + k];
+                if (!renumbered.TryGetValue(old, out var index))
+                {
+                    index = (ushort)(data.Count / FloatsPerVertex);
+                    renumbered[old] = index;
+                    for (var f = 0; f < FloatsPerVertex; f++) data.Add(whole.Vertices[old * FloatsPerVertex + f]);
+                }
+                indices.Add(index);
+            }
+        }
+        return new Mesh(data.ToArray(), indices.ToArray());
+    }
+
+    /// <summary>
+    /// Whether a face with outward normal <paramref name="n"/> faces any direction at an angle round
+    /// the axis from 0 to <paramref name="step"/> and an elevation from <paramref name="low"/> to
+    /// <paramref name="high"/> (radians). Faces seen edge-on at most are left out.
+    /// </summary>
+    private static bool FacesSome(Vector3 n, float step, float low, float high)
+    {
+        // The nearest angle round the axis to the face's own; then, as the elevation's cosine is
+        // never negative, the best of the elevations: an end of the band or the face's own if inside.
+        var angle = MathF.Atan2(n.X, n.Z);
+        if (angle < 0) angle += MathF.Tau;
+        var off = angle <= step ? 0f : MathF.Min(angle - step, MathF.Tau - angle);
+        var across = MathF.Sqrt(n.X * n.X + n.Z * n.Z) * MathF.Cos(off);
+        float Facing(float elevation) => across * MathF.Cos(elevation) + n.Y * MathF.Sin(elevation);
+        var best = MathF.Max(Facing(low), Facing(high));
+        var own = MathF.Atan2(n.Y, across);
+        if (own > low && own < high) best = MathF.Max(best, MathF.Sqrt(across * across + n.Y * n.Y));
+        return best > 1e-5f;
+    }
+
+    /// <summary>
+    /// For a turnable shape placed by <paramref name="world"/> (row vectors), drawn at
+    /// <paramref name="detail"/>, the placement of its <see cref="TurnedPart"/> that covers all of it
+    /// that faces <paramref name="toward"/> (from its centre to the viewer, or against a directional
+    /// light), and the part's band: the shape turned about its axis by whole sides. False where the
+    /// turn would show: a shape not round across its axis (stretched, sheared) or mirrored; draw it whole.
+    /// </summary>
+    public static bool TurnedToward(PrimitiveShape shape, int detail, in Matrix4x4 world, Vector3 toward, out Matrix4x4 placed, out int band)
+    {
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        var az = new Vector3(world.M31, world.M32, world.M33);
+        var s2 = ax.LengthSquared();
+        const float tolerance = 1e-3f;
+        placed = world;
+        band = 0;
+        var y2 = ay.LengthSquared();
+        if (!(s2 > 1e-12f) || !(y2 > 1e-12f) || MathF.Abs(az.LengthSquared() - s2) > tolerance * s2 || MathF.Abs(Vector3.Dot(az, ax)) > tolerance * s2
+            || MathF.Abs(Vector3.Dot(ax, ay)) > tolerance * MathF.Sqrt(s2 * y2) || MathF.Abs(Vector3.Dot(ay, az)) > tolerance * MathF.Sqrt(s2 * y2)
+            || Vector3.Dot(Vector3.Cross(ax, ay), az) <= 0)
+            return false;
+        // The direction in the shape's own frame, whose axes are at right angles.
+        var local = new Vector3(Vector3.Dot(toward, ax) / s2, Vector3.Dot(toward, ay) / y2, Vector3.Dot(toward, az) / s2);
+        var length = local.Length();
+        if (!(length > 1e-12f)) return false;
+        var edges = BandEdges(shape);
+        var rise = local.Y / length;
+        while (band < edges.Length && rise >= edges[band]) band++;
+        var sides = Sides(detail);
+        var step = MathF.Tau / sides;
+        var angle = MathF.Atan2(local.X, local.Z);
+        if (angle < 0) angle += MathF.Tau;
+        var turns = (int)(angle / step);
+        if (turns >= sides) turns = 0;
+        if (turns == 0) return true;
+        // A turn about y of the shape's own frame: its x and z axes turn; the rest stays.
+        var (sin, cos) = MathF.SinCos(turns * step);
+        var x = cos * ax - sin * az;
+        var z = sin * ax + cos * az;
+        placed.M11 = x.X; placed.M12 = x.Y; placed.M13 = x.Z;
+        placed.M31 = z.X; placed.M32 = z.Y; placed.M33 = z.Z;
+        return true;
     }
 
     private static Vector3 OnSphere(float lat, float lon) =>

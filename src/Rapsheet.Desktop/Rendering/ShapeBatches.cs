@@ -5,16 +5,22 @@ namespace Rapsheet.Desktop.Rendering;
 
 /// <summary>
 /// One instanced batch for every variant of every shape, drawn together by one shader: the levels
-/// of detail of the round shapes, for spheres also as domes turned to the viewer, and for boxes the
-/// eight box halves and the whole box.
+/// of detail of the round shapes, for spheres also as domes turned to the viewer, for cylinders,
+/// cones and capsules also as their parts turned to the viewer, and for boxes the eight box halves
+/// (for shadows also their outlines) and the whole box.
 /// </summary>
 internal sealed class ShapeBatches : IDisposable
 {
     public const int ShapeCount = 7;
     /// <summary>The whole box's variant; 0–7 are its halves.</summary>
     public const int WholeBox = MeshData.BoxHalves;
+    /// <summary>Added to a box half for its outline (see <see cref="MeshData.BoxOutline"/>); in batches of silhouettes only.</summary>
+    public const int BoxOutline = WholeBox + 1;
     /// <summary>Added to a sphere's level of detail for its dome.</summary>
     public const int Dome = MeshData.DetailLevels;
+
+    /// <summary>The variant of a cylinder's, cone's or capsule's <see cref="MeshData.TurnedPart"/>.</summary>
+    public static int Turned(PrimitiveShape shape, int detail, int band) => MeshData.DetailLevels + detail * MeshData.Bands(shape) + band;
 
     private readonly InstanceBatch[] batches;
     private readonly int[] first = new int[ShapeCount];
@@ -28,13 +34,16 @@ internal sealed class ShapeBatches : IDisposable
         {
             var shape = (PrimitiveShape)s;
             first[s] = all.Count;
-            for (var v = 0; v < Variants(shape); v++)
+            var variants = Variants(shape) + (silhouettes && shape == PrimitiveShape.Box ? MeshData.BoxHalves : 0);
+            for (var v = 0; v < variants; v++)
             {
                 var mesh = shape switch
                 {
                     PrimitiveShape.Box when v < MeshData.BoxHalves => MeshData.BoxHalf(v, silhouettes),
+                    PrimitiveShape.Box when v >= BoxOutline => MeshData.BoxOutline(v - BoxOutline),
                     PrimitiveShape.Box => silhouettes ? MeshData.BuildSilhouette(shape, 0) : MeshData.Build(shape, 0),
                     PrimitiveShape.Sphere when v >= Dome => MeshData.Dome(v - Dome, silhouettes),
+                    _ when v >= MeshData.DetailLevels => MeshData.TurnedPart(shape, (v - MeshData.DetailLevels) / MeshData.Bands(shape), (v - MeshData.DetailLevels) % MeshData.Bands(shape), silhouettes),
                     _ => silhouettes ? MeshData.BuildSilhouette(shape, v) : MeshData.Build(shape, v),
                 };
                 all.Add(new InstanceBatch(mesh, capacity, copy: true));
@@ -43,15 +52,16 @@ internal sealed class ShapeBatches : IDisposable
         batches = all.ToArray();
     }
 
-    /// <summary>Boxes: eight halves and the whole; spheres: their levels of detail, whole and as domes; other round shapes: their levels of detail; the rest: one.</summary>
+    /// <summary>Boxes: eight halves and the whole; spheres: their levels of detail, whole and as domes; cylinders, cones and capsules: their levels of detail, whole and as each band's part; the rest: one.</summary>
     public static int Variants(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Box => MeshData.BoxHalves + 1,
         PrimitiveShape.Sphere => 2 * MeshData.DetailLevels,
+        _ when MeshData.IsTurnable(shape) => MeshData.DetailLevels * (1 + MeshData.Bands(shape)),
         _ => MeshData.IsRound(shape) ? MeshData.DetailLevels : 1,
     };
 
-    /// <param name="variant">The level of detail of a round shape (plus <see cref="Dome"/> for a sphere's dome), the half (or <see cref="WholeBox"/>) of a box, 0 for the rest.</param>
+    /// <param name="variant">The level of detail of a round shape (plus <see cref="Dome"/> for a sphere's dome, or <see cref="Turned"/>'s for a part), the half (or <see cref="WholeBox"/>) of a box, 0 for the rest.</param>
     public void Add(PrimitiveShape shape, int variant, in Matrix4x4 model, EngineColor color, Vector4 parameters) =>
         batches[first[(int)shape] + variant].Add(model, color, parameters);
 

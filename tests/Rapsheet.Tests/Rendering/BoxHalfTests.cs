@@ -74,4 +74,64 @@ public class BoxHalfTests
         Assert.Equal(-1, MeshData.BoxHalfToward(Matrix4x4.CreateScale(-1, 1, 1) * world, -sun));
         Assert.Equal(-1, MeshData.BoxHalfToward(Matrix4x4.CreateScale(1, 0, 1), Vector3.UnitY));
     }
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Seen_along_the_light_a_box_halfs_outline_covers_what_its_faces_cover(string placement)
+    {
+        var world = Placement(placement);
+        var centre = world.Translation;
+        foreach (var d in new[] { new Vector3(0.35f, -1f, 0.45f), new Vector3(0, -1, 0), new Vector3(-0.8f, -0.6f, 0.1f), new Vector3(0.2f, -0.3f, -1) })
+        {
+            var sun = Vector3.Normalize(d);
+            var half = MeshData.BoxHalfToward(world, -sun);
+            var far = centre - sun * 1e4f;
+            var faces = Triangles(MeshData.BoxHalf(half, weld: true), world, far);
+            var outline = Triangles(MeshData.BoxOutline(half), world, far);
+            Assert.Equal(4, outline.Count);
+            // The light must not cull any of the outline: each triangle faces it, or is edge-on at most.
+            Assert.All(outline, t =>
+            {
+                var inward = Vector3.Cross(t.B - t.A, t.C - t.A);
+                Assert.True(Vector3.Dot(inward, -sun) < 1e-5f * inward.Length(), $"an outline triangle faces away from {d}");
+            });
+            // Flattened onto a plane across the light (as on the ground: the same up to a stretch).
+            var u = Vector3.Normalize(Vector3.Cross(sun, MathF.Abs(sun.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            var v = Vector3.Cross(sun, u);
+            Vector2 Flat(Vector3 p) => new(Vector3.Dot(p - centre, u), Vector3.Dot(p - centre, v));
+            static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            // 1 inside, 0 outside, -1 too near an edge to tell.
+            static int Inside(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
+            {
+                var (s1, s2, s3) = (Side(a, b, p), Side(b, c, p), Side(c, a, p));
+                if (MathF.Abs(s1) / MathF.Max((b - a).Length(), 1e-6f) < 1e-3f || MathF.Abs(s2) / MathF.Max((c - b).Length(), 1e-6f) < 1e-3f || MathF.Abs(s3) / MathF.Max((a - c).Length(), 1e-6f) < 1e-3f) return -1;
+                return s1 > 0 && s2 > 0 && s3 > 0 || s1 < 0 && s2 < 0 && s3 < 0 ? 1 : 0;
+            }
+            static int Covered(List<(Vector3 A, Vector3 B, Vector3 C, bool Facing)> tris, Func<Vector3, Vector2> flat, Vector2 p)
+            {
+                var unsure = false;
+                foreach (var t in tris)
+                {
+                    if (!t.Facing) continue;
+                    var r = Inside(flat(t.A), flat(t.B), flat(t.C), p);
+                    if (r == 1) return 1;
+                    unsure |= r < 0;
+                }
+                return unsure ? -1 : 0;
+            }
+            // A grid over the shadow's bounds.
+            var flats = faces.SelectMany(t => new[] { Flat(t.A), Flat(t.B), Flat(t.C) }).ToList();
+            var (low, high) = (flats.Aggregate(Vector2.Min), flats.Aggregate(Vector2.Max));
+            var inside = 0;
+            for (var i = 0; i <= 80; i++)
+                for (var j = 0; j <= 80; j++)
+                {
+                    var p = low + (high - low) * new Vector2(i / 80f, j / 80f);
+                    var (byFaces, byOutline) = (Covered(faces, Flat, p), Covered(outline, Flat, p));
+                    if (byFaces < 0 || byOutline < 0) continue;
+                    Assert.True(byFaces == byOutline, $"{p} is {(byFaces == 1 ? "" : "not ")}in the faces' shadow from {d}");
+                    inside += byFaces;
+                }
+            Assert.True(inside > 0, $"no shadow from {d}");
+        }
+    }
 }
