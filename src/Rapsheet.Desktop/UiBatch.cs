@@ -161,8 +161,14 @@ internal sealed unsafe class UiBatch : IDisposable
             if (rangeCount == ranges.Length) Array.Resize(ref ranges, ranges.Length * 2);
             ranges[rangeCount++] = new Range
             {
-                Texture = texture, Fill = fill, First = quads, Scissored = scissored,
-                X = scissorX, Y = scissorY, Width = scissorWidth, Height = scissorHeight,
+                Texture = texture,
+                Fill = fill,
+                First = quads,
+                Scissored = scissored,
+                X = scissorX,
+                Y = scissorY,
+                Width = scissorWidth,
+                Height = scissorHeight,
             };
         }
         ranges[rangeCount - 1].Count++;
