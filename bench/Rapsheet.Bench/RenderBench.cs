@@ -14,7 +14,8 @@ namespace Rapsheet.Bench;
 /// The desktop renderer against plain raylib, in one window and one run: the Gallery, Bench1000 and
 /// the main menu are played and drawn unpaced (a frame's work is its update, the 3-D scene and the
 /// widgets, drawn as the game draws them and timed to the driver's finish; the passes' own figures
-/// come from frames in between that also wait for the driver between the passes), then raylib's own <c>DrawCube</c> draws cubes of as
+/// come from frames in between that also wait for the driver between the passes, and what the widgets
+/// add, <c>ui_share_mean_ms</c>, from frames drawn without them), then raylib's own <c>DrawCube</c> draws cubes of as
 /// many vertices as the scene's 3-D pass drew, in the same camera and window. The ratio is the scene
 /// pass's time over the cubes' time; <c>draw_gc_bytes_per_frame</c> is the drawing's own garbage
 /// (<c>--allocations</c> lists where garbage comes from). Run it in a window:
@@ -22,6 +23,9 @@ namespace Rapsheet.Bench;
 /// </summary>
 internal static class RenderBench
 {
+    /// <summary>Frames take turns: the game's, the one split between the passes, the one without widgets.</summary>
+    private const int Turns = 3;
+
     private static readonly string[] Scenes = { "Gallery", "Bench1000", "MainMenu" };
 
     public static int Run(string[] args)
@@ -89,10 +93,13 @@ internal static class RenderBench
         // widgets, and one wait for the driver at the end, so that the driver fills the scene's pixels
         // while the widgets are handed over. The frame after it waits for the driver between the two
         // passes as well, to tell what each pass costs; that wait is not the game's, so those frames
-        // give the passes' figures and not the work's.
+        // give the passes' figures and not the work's. A third frame is drawn as the game draws it but
+        // without the widgets: the work's difference with it is what the widgets add to a frame.
         var work = new List<double>(frames + FrameStats.Warmup);
         var workScene = new List<double>(frames + FrameStats.Warmup);
         var workRest = new List<double>(frames + FrameStats.Warmup);
+        var workUiHanded = new List<double>(frames + FrameStats.Warmup);
+        var workBare = new List<double>(frames + FrameStats.Warmup);
         var update = new List<double>(frames + FrameStats.Warmup);
         var scenePass = new List<double>(frames + FrameStats.Warmup);
         var uiPass = new List<double>(frames + FrameStats.Warmup);
@@ -102,14 +109,15 @@ internal static class RenderBench
         var uiWalk = new List<double>(frames + FrameStats.Warmup);
         // What each timed frame had to make first: font sizes and picture-atlas entries (corners, icons).
         var fills = new List<(int Fonts, int Pictures, long Vertices)>(frames + FrameStats.Warmup);
-        long vertices = 0, instances = 0;
+        long vertices = 0, instances = 0, uiQuads = 0, uiRuns = 0;
         var watch = new Stopwatch();
         long bytes = 0, drawBytes = 0;
-        for (var i = 0; i < 2 * (frames + FrameStats.Warmup); i++)
+        for (var i = 0; i < Turns * (frames + FrameStats.Warmup); i++)
         {
-            var split = (i & 1) == 1;
-            var measured = i >= 2 * FrameStats.Warmup;
-            if (i == 2 * FrameStats.Warmup)
+            var split = i % Turns == 1;
+            var bare = i % Turns == 2;
+            var measured = i >= Turns * FrameStats.Warmup;
+            if (i == Turns * FrameStats.Warmup)
             {
                 bytes = GC.GetAllocatedBytesForCurrentThread();
                 if (sampler != null) sampler.On = true;
@@ -129,9 +137,10 @@ internal static class RenderBench
             var sceneDrawn = watch.Elapsed.TotalMilliseconds;
             if (split) GlCalls.Wait();
             var t1 = watch.Elapsed.TotalMilliseconds;
-            ui.Draw(world, camera, w, h);
+            if (!bare) ui.Walk(world, camera, w, h);
             var walked = watch.Elapsed.TotalMilliseconds;
-            // The widgets' share spent on the processor, handing raylib's batch to the driver.
+            // The widgets' share spent on the processor, handing their batch to the driver.
+            if (!bare) ui.Submit();
             Rlgl.DrawRenderBatchActive();
             var handed = watch.Elapsed.TotalMilliseconds;
             GlCalls.Wait();
@@ -147,19 +156,26 @@ internal static class RenderBench
                 uiCpu.Add(handed - t1);
                 uiPass.Add(t2 - t1);
             }
+            else if (bare) workBare.Add(t2);
             else
             {
                 work.Add(t2);
                 update.Add(ticked);
                 workScene.Add(t1 - t0);
                 workRest.Add(t2 - t1);
+                workUiHanded.Add(handed - t1);
                 fills.Add((text.SizesMade - fontsBefore, ui.PicturesMade - picturesBefore, scene.VerticesDrawn));
             }
             vertices = scene.VerticesDrawn;
             instances = scene.InstancesDrawn;
+            if (measured && !split && !bare)
+            {
+                uiQuads += ui.LastQuads;
+                uiRuns += ui.LastRuns;
+            }
         }
         if (slowest > 0) PrintSlowest(name, slowest, work, workScene, workRest, fills);
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (2 * frames);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (Turns * frames);
         var cubes = (int)Math.Max(1, vertices / 36);
         var anchor = Anchor(cubes, frames);
 
@@ -169,11 +185,14 @@ internal static class RenderBench
         var (uiMean, uiP95, _) = FrameStats.Figures(uiPass);
         var (uiSubmit, _, _) = FrameStats.Figures(uiCpu);
         var (uiDraw, _, _) = FrameStats.Figures(uiWalk);
+        var (restMean, _, _) = FrameStats.Figures(workRest);
+        var (handedMean, _, _) = FrameStats.Figures(workUiHanded);
+        var (bareMean, _, _) = FrameStats.Figures(workBare);
         var (sceneSubmit, _, _) = FrameStats.Figures(sceneCpu);
         var (sceneCollect, _, _) = FrameStats.Figures(collect);
         var (anchorMean, anchorP95, _) = FrameStats.Figures(anchor);
         Console.WriteLine(FormattableString.Invariant(
-            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} update_mean_ms={updateMean:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} scene_collect_mean_ms={sceneCollect:F2} scene_submit_mean_ms={sceneSubmit:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} ui_draw_mean_ms={uiDraw:F2} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame} draw_gc_bytes_per_frame={drawBytes / (2 * frames)}"));
+            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} update_mean_ms={updateMean:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} scene_collect_mean_ms={sceneCollect:F2} scene_submit_mean_ms={sceneSubmit:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} ui_draw_mean_ms={uiDraw:F2} work_ui_submit_mean_ms={handedMean:F2} work_ui_and_finish_mean_ms={restMean:F2} work_without_ui_mean_ms={bareMean:F2} ui_share_mean_ms={workMean - bareMean:F2} ui_quads={uiQuads / frames} ui_draw_calls={uiRuns / (double)frames:F1} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame} draw_gc_bytes_per_frame={drawBytes / (Turns * frames)}"));
     }
 
     /// <summary>The slowest measured frames, slowest first, with what they spent and what they made first.</summary>
@@ -186,7 +205,7 @@ internal static class RenderBench
         {
             var i = order[k];
             Console.WriteLine(FormattableString.Invariant(
-                $"  slow scene={name} frame={2 * (i - FrameStats.Warmup)} work_ms={work[i]:F2} scene_submit_ms={sceneSubmit[i]:F2} ui_and_finish_ms={rest[i]:F2} fonts_made={fills[i].Fonts} pictures_made={fills[i].Pictures} vertices={fills[i].Vertices}"));
+                $"  slow scene={name} frame={Turns * (i - FrameStats.Warmup)} work_ms={work[i]:F2} scene_submit_ms={sceneSubmit[i]:F2} ui_and_finish_ms={rest[i]:F2} fonts_made={fills[i].Fonts} pictures_made={fills[i].Pictures} vertices={fills[i].Vertices}"));
         }
     }
 

@@ -195,7 +195,7 @@ internal static class Shaders
     /// <summary>
     /// The widgets' quads (<see cref="UiBatch"/>): positions in the window's pixels, y down, turned
     /// into clip space by <c>toClip</c> (2 / width, 2 / height); a texel of the bound texture tinted
-    /// by the vertex colour, and nothing more per pixel.
+    /// by the quad's colour (the same at its four corners, so passed flat), and nothing more per pixel.
     /// </summary>
     public const string WidgetVertex = """
         #version 330
@@ -204,7 +204,7 @@ internal static class Shaders
         layout(location = 2) in vec4 inColor;
         uniform vec2 toClip;
         out vec2 texCoord;
-        out vec4 tint;
+        flat out vec4 tint;
         void main()
         {
             texCoord = inTexCoord;
@@ -216,7 +216,7 @@ internal static class Shaders
     public const string WidgetFragment = """
         #version 330
         in vec2 texCoord;
-        in vec4 tint;
+        flat in vec4 tint;
         uniform sampler2D picture;
         out vec4 finalColor;
         void main() { finalColor = texture(picture, texCoord) * tint; }

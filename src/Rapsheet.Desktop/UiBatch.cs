@@ -70,9 +70,6 @@ internal sealed unsafe class UiBatch : IDisposable
         vertices = (Vertex*)NativeMemory.Alloc((nuint)(MaxQuads * 4 * sizeof(Vertex)));
     }
 
-    /// <summary>How many times the batch has been sent to the driver (the render bench reports it).</summary>
-    public int Submits { get; private set; }
-
     internal int QuadCount => quads;
     internal ReadOnlySpan<Range> Ranges => new(ranges, 0, rangeCount);
     internal ReadOnlySpan<Vertex> Vertices => new(vertices, quads * 4);
@@ -184,7 +181,6 @@ internal sealed unsafe class UiBatch : IDisposable
         if (quads == 0) return;
         Rlgl.DrawRenderBatchActive();
         if (vao == 0) Create();
-        Submits++;
         Rlgl.EnableVertexArray(vao);
         Rlgl.EnableVertexBuffer(vbo);
         if (!GlCalls.BufferData(vertices, quads * 4 * sizeof(Vertex))) Rlgl.UpdateVertexBuffer(vbo, vertices, quads * 4 * sizeof(Vertex), 0);

@@ -48,7 +48,15 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     /// <summary>How many pictures and corners the widgets have had made so far.</summary>
     public int PicturesMade => pictures.Made;
 
+    /// <summary>Draws the widgets: <see cref="Walk"/>, then <see cref="Submit"/>.</summary>
     public void Draw(World world, Camera? mainCamera, int width, int height)
+    {
+        Walk(world, mainCamera, width, height);
+        Submit();
+    }
+
+    /// <summary>Walks the widgets and lays their quads down in the batch, drawing nothing yet.</summary>
+    public void Walk(World world, Camera? mainCamera, int width, int height)
     {
         var canvasSize = BeginAt(world, width, height);
         var window = new Vector2(width, height);
@@ -75,11 +83,20 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
             if (cmd.Text == null) panels.Rect(r.X, r.Y, r.Width, r.Height, SceneRenderer.ToRl(cmd.Fill));
             else text.Draw(cmd.Text, r, cmd.FontSize, SceneRenderer.ToRl(cmd.Color), cmd.Alignment, cmd.Bold, cmd.Outline, wrap: false);
         }
+    }
+
+    /// <summary>Sends the walked widgets to the driver and draws them.</summary>
+    public void Submit()
+    {
+        LastQuads = batch.QuadCount;
+        LastRuns = batch.Ranges.Length;
         batch.Flush();
     }
 
-    /// <summary>How many times the widgets' batch has gone to the driver so far (once a frame, unless a pass overflows it).</summary>
-    public int BatchSubmits => batch.Submits;
+    /// <summary>The quads and runs (draw calls) of the last submitted pass (the render bench reports them).</summary>
+    public int LastQuads { get; private set; }
+
+    public int LastRuns { get; private set; }
 
     // The world and window size a pass works for; returns the canvases' size in that window.
     private Vector2 BeginAt(World world, int width, int height)
