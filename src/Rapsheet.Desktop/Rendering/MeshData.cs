@@ -326,7 +326,7 @@ internal static class MeshData
     /// </summary>
     public static Mesh Dome(int detail, bool weld)
     {
-        var (segments, rings) = detail switch { 0 => (6, 1), 1 => (8, 3), _ => (16, 5) };
+        var (segments, rings) = detail switch { 0 => (6, 1), 1 => (8, 2), _ => (16, 5) };
         var w = new Writer(weld);
         // The rings run from the rim (latitude 0) to the pole, about +z.
         Vector3 At(int ring, int s)
