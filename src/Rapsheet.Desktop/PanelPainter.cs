@@ -77,6 +77,6 @@ internal sealed class PanelPainter
     /// <summary>A plain rectangle: the atlas's white patch, tinted.</summary>
     public void Rect(float x, float y, float w, float h, RlColor color)
     {
-        if (w > 0 && h > 0) clipper.Draw(cache.Atlas, cache.White, new Rectangle(x, y, w, h), color);
+        if (w > 0 && h > 0) clipper.Rect(cache.Atlas, cache.White, new Rectangle(x, y, w, h), color);
     }
 }

@@ -7,8 +7,8 @@ namespace Rapsheet.Desktop;
 /// <summary>
 /// The named pictures, rasterised at the exact pixel size they are drawn at (so icons stay crisp at
 /// every window size), the discs and rings that give rounded panels smooth corners, and a white
-/// patch for plain rectangles — all packed into one atlas texture, so a screen of panels and icons
-/// draws without switching textures. Pictures too big for the atlas get textures of their own.
+/// patch for plain rectangles, and the glyphs text has drawn — all packed into one atlas texture, so
+/// a screen of panels, icons and labels draws without switching textures. Pictures too big for the atlas get textures of their own.
 /// When the atlas is full it doubles, and at its largest starts over; what is still drawn is packed
 /// again as it is asked for. A new size is rasterised into a reused buffer, so a panel or an icon
 /// that grows or shrinks makes no garbage.
@@ -24,6 +24,7 @@ internal sealed class PictureCache : IDisposable
     private const int MaxSize = 1024;
     private const int Limit = 64;              // own textures kept before the least used go
     private static readonly Rectangle WhitePatch = new(1, 1, 2, 2);
+    private static readonly byte[] WhiteTexels = Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray();
 
     private readonly Dictionary<(string Name, int Size), Rectangle> packed = new(512);
     private readonly Dictionary<(int Radius, int Border), Rectangle> corners = new(256);
@@ -32,7 +33,7 @@ internal sealed class PictureCache : IDisposable
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly List<(string, int)> evict = new();
     private readonly List<int> discsWanted = new(16);
-    private ShelfPacker packer = new(FirstAtlasSize, FirstAtlasSize, Gap);
+    private readonly ShelfPacker packer = new(FirstAtlasSize, FirstAtlasSize, Gap);
     private int atlasSize = FirstAtlasSize;
     private Texture2D atlas;
     private int frame;
@@ -40,6 +41,10 @@ internal sealed class PictureCache : IDisposable
     private readonly byte[] pixels = new byte[MaxPacked * MaxPacked * 4];
     private readonly byte[] ringed = new byte[(MaxPacked + 2) * (MaxPacked + 2) * 4];
     private byte[] largePixels = Array.Empty<byte>();
+    // The widgets' batch, sent before the atlas changes under what it holds.
+    private readonly UiBatch? batch;
+
+    public PictureCache(UiBatch? batch = null) => this.batch = batch;
 
     private sealed class Entry
     {
@@ -205,17 +210,21 @@ internal sealed class PictureCache : IDisposable
             }
     }
 
-    private unsafe Rectangle Pack(byte[] rgba, int size)
+    private Rectangle Pack(byte[] rgba, int size) => Pack(rgba, size, size);
+
+    private unsafe Rectangle Pack(byte[] rgba, int width, int height)
     {
         _ = Atlas;
         Made++;
-        if (!packer.TryPlace(size, size, out var x, out var y))
+        if (!packer.TryPlace(width, height, out var x, out var y))
         {
             // Full: a larger atlas, or at the largest, start over. Either way what was batched with the
             // old contents goes out first, and what is still drawn is packed again as it is asked for.
+            batch?.Flush();
             Rlgl.DrawRenderBatchActive();
             packed.Clear();
             corners.Clear();
+            Generation++;
             if (atlasSize < MaxAtlasSize)
             {
                 Raylib.UnloadTexture(atlas);
@@ -226,18 +235,48 @@ internal sealed class PictureCache : IDisposable
                 packer.Reset();
                 PackWhite();
             }
-            packer.TryPlace(size, size, out x, out y);
+            packer.TryPlace(width, height, out x, out y);
         }
         // Written with a clear texel all round, inside the gap to its neighbours: the atlas is never
         // cleared as a whole, so this is what filtering at the entry's edge reads.
         int x0 = Math.Max(x - 1, 0), y0 = Math.Max(y - 1, 0);
-        int x1 = Math.Min(x + size + 1, atlasSize), y1 = Math.Min(y + size + 1, atlasSize);
+        int x1 = Math.Min(x + width + 1, atlasSize), y1 = Math.Min(y + height + 1, atlasSize);
         // The clear ring round the entry; the rows between are overwritten next.
         Array.Clear(ringed, 0, (x1 - x0) * (y1 - y0) * 4);
-        for (var row = 0; row < size; row++)
-            rgba.AsSpan(row * size * 4, size * 4).CopyTo(ringed.AsSpan(((y - y0 + row) * (x1 - x0) + x - x0) * 4));
+        for (var row = 0; row < height; row++)
+            rgba.AsSpan(row * width * 4, width * 4).CopyTo(ringed.AsSpan(((y - y0 + row) * (x1 - x0) + x - x0) * 4));
         fixed (byte* p = ringed) Rlgl.UpdateTexture(atlas.Id, x0, y0, x1 - x0, y1 - y0, PixelFormat.UncompressedR8G8B8A8, p);
-        return new Rectangle(x, y, size, size);
+        return new Rectangle(x, y, width, height);
+    }
+
+    /// <summary>The largest glyph, padding included, that is copied into the atlas; larger ones are drawn from their font's own texture.</summary>
+    public const int MaxGlyph = 128;
+
+    /// <summary>
+    /// Counts the atlas's fresh starts (it grew, or began again at its largest): places handed out
+    /// before the count changed are gone, and whoever keeps them asks again.
+    /// </summary>
+    public int Generation { get; private set; }
+
+    /// <summary>
+    /// Copies a glyph out of a font's texels (grey and alpha pairs, <paramref name="stride"/> pairs a
+    /// row; the grey is white) into the atlas, so text draws from the same texture as the panels under
+    /// it; its place in the atlas. At most <see cref="MaxGlyph"/> texels a side.
+    /// </summary>
+    public unsafe Rectangle PackGlyph(ushort* grayAlpha, int stride, int rows, Rectangle source)
+    {
+        int sx = (int)source.X, sy = (int)source.Y;
+        int w = Math.Min((int)source.Width, MaxGlyph), h = Math.Min((int)source.Height, MaxGlyph);
+        for (var row = 0; row < h; row++)
+            for (var col = 0; col < w; col++)
+            {
+                int tx = sx + col, ty = sy + row;
+                var a = tx >= 0 && ty >= 0 && tx < stride && ty < rows ? (byte)(grayAlpha[(long)ty * stride + tx] >> 8) : (byte)0;
+                var o = (row * w + col) * 4;
+                pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
+                pixels[o + 3] = a;
+            }
+        return Pack(pixels, w, h);
     }
 
     private unsafe void CreateAtlas(int size)
@@ -248,7 +287,7 @@ internal sealed class PictureCache : IDisposable
         if (id == 0) return;
         Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
         atlasSize = size;
-        packer = new ShelfPacker(size, size, Gap);
+        packer.Reset(size, size);
         PackWhite();
     }
 
@@ -256,9 +295,7 @@ internal sealed class PictureCache : IDisposable
     {
         // The white patch sits in the corner, 4 texels with a texel of white around the two used.
         packer.TryPlace(4, 4, out _, out _);
-        var white = new byte[4 * 4 * 4];
-        Array.Fill(white, (byte)255);
-        fixed (byte* p = white) Rlgl.UpdateTexture(atlas.Id, 0, 0, 4, 4, PixelFormat.UncompressedR8G8B8A8, p);
+        fixed (byte* p = WhiteTexels) Rlgl.UpdateTexture(atlas.Id, 0, 0, 4, 4, PixelFormat.UncompressedR8G8B8A8, p);
     }
 
     private static unsafe Texture2D Upload(byte[] rgba, int size)
@@ -298,5 +335,6 @@ internal sealed class PictureCache : IDisposable
         corners.Clear();
         prepared.Clear();
         discsWanted.Clear();
+        Generation++;
     }
 }

@@ -4,13 +4,16 @@ using RlColor = Raylib_cs.Color;
 namespace Rapsheet.Desktop;
 
 /// <summary>
-/// Draws the widgets' textured quads, cut to the current clip rectangle on the processor: a scroll
-/// view or a gauge clips its contents without a scissor change, which would make raylib send its
-/// batch to the driver at every clipping widget.
+/// Adds the widgets' textured quads to their batch, cut to the current clip rectangle on the
+/// processor: a scroll view or a gauge clips its contents without a scissor change, which would
+/// split the batch's runs at every clipping widget.
 /// </summary>
 internal sealed class QuadClipper
 {
+    private readonly UiBatch batch;
     private Rectangle clip;
+
+    public QuadClipper(UiBatch batch) => this.batch = batch;
 
     /// <summary>Whether a clip rectangle is in force.</summary>
     public bool Active { get; private set; }
@@ -30,7 +33,15 @@ internal sealed class QuadClipper
     {
         if (target.Width <= 0 || target.Height <= 0) return;
         if (Active && !Cut(ref source, ref target, clip)) return;
-        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0, color);
+        batch.Quad(texture, source, target, color);
+    }
+
+    /// <summary>A plain rectangle in one colour: <paramref name="patch"/> is a patch of the texture of that one colour (white, tinted).</summary>
+    public void Rect(Texture2D texture, Rectangle patch, Rectangle target, RlColor color)
+    {
+        if (target.Width <= 0 || target.Height <= 0) return;
+        if (Active && !Cut(ref patch, ref target, clip)) return;
+        batch.Rect(texture, patch, target, color);
     }
 
     /// <summary>

@@ -192,4 +192,54 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The widgets' quads (<see cref="UiBatch"/>): positions in the window's pixels, y down, turned
+    /// into clip space by <c>toClip</c> (2 / width, 2 / height); a texel of the bound texture tinted
+    /// by the vertex colour, and nothing more per pixel.
+    /// </summary>
+    public const string WidgetVertex = """
+        #version 330
+        layout(location = 0) in vec2 inPosition;
+        layout(location = 1) in vec2 inTexCoord;
+        layout(location = 2) in vec4 inColor;
+        uniform vec2 toClip;
+        out vec2 texCoord;
+        out vec4 tint;
+        void main()
+        {
+            texCoord = inTexCoord;
+            tint = inColor;
+            gl_Position = vec4(inPosition.x * toClip.x - 1.0, 1.0 - inPosition.y * toClip.y, 0.0, 1.0);
+        }
+        """;
+
+    public const string WidgetFragment = """
+        #version 330
+        in vec2 texCoord;
+        in vec4 tint;
+        uniform sampler2D picture;
+        out vec4 finalColor;
+        void main() { finalColor = texture(picture, texCoord) * tint; }
+        """;
+
+    /// <summary>The widgets' large plain rectangles: the same positions, the colour passed flat, no texture.</summary>
+    public const string WidgetFlatVertex = """
+        #version 330
+        layout(location = 0) in vec2 inPosition;
+        layout(location = 2) in vec4 inColor;
+        uniform vec2 toClip;
+        flat out vec4 tint;
+        void main()
+        {
+            tint = inColor;
+            gl_Position = vec4(inPosition.x * toClip.x - 1.0, 1.0 - inPosition.y * toClip.y, 0.0, 1.0);
+        }
+        """;
+
+    public const string WidgetFlatFragment = """
+        #version 330
+        flat in vec4 tint;
+        out vec4 finalColor;
+        void main() { finalColor = tint; }
+        """;
 }

@@ -6,8 +6,10 @@ namespace Rapsheet.Desktop;
 /// </summary>
 internal sealed class ShelfPacker
 {
-    private readonly int width, height, gap;
-    private readonly List<(int Y, int Height, int X)> shelves = new();
+    private readonly int gap;
+    private int width, height;
+    // Room for a screen of glyphs' many heights from the start: a list that grows makes garbage.
+    private readonly List<(int Y, int Height, int X)> shelves = new(256);
     private int top;
 
     public ShelfPacker(int width, int height, int gap)
@@ -21,6 +23,14 @@ internal sealed class ShelfPacker
     {
         shelves.Clear();
         top = 0;
+    }
+
+    /// <summary>Empties the packer for an atlas of another size.</summary>
+    public void Reset(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
+        Reset();
     }
 
     public bool TryPlace(int w, int h, out int x, out int y)

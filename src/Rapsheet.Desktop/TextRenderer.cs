@@ -54,6 +54,12 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Clips the glyphs; set by the widget renderer.</summary>
     public QuadClipper? Clipper { get; set; }
 
+    /// <summary>
+    /// The widgets' picture atlas, set by the widget renderer: glyphs drawn go into it as they are
+    /// first drawn, so a label costs no change of texture between the panels around it.
+    /// </summary>
+    public PictureCache? Pictures { get; set; }
+
     /// <summary>Where a glyph lies in its atlas and how it sits on the line, at the atlas's size.</summary>
     private readonly record struct GlyphInfo(float Advance, Rectangle Source, Vector2 Offset);
 
@@ -62,7 +68,7 @@ internal sealed class TextRenderer : IDisposable
     /// width to the right. Every size's face is made with the renderer, so a size drawn for the first
     /// time, as text grows, makes no garbage.
     /// </summary>
-    private sealed class FontFace
+    private sealed unsafe class FontFace
     {
         public Font Font;
         public bool Loaded;
@@ -71,6 +77,13 @@ internal sealed class TextRenderer : IDisposable
         public GlyphInfo Fallback;
         public float OutlineShift;
         public bool HasOutlines => OutlineShift > 0;
+        /// <summary>The font texture's texels, kept to copy glyphs into the picture atlas; null for the built-in font.</summary>
+        public ushort* Texels;
+        public int TexelsWidth, TexelsHeight;
+        /// <summary>Where each glyph, and its outline, lies in the picture atlas (empty: not there yet), as of <see cref="AtlasGeneration"/>.</summary>
+        public readonly Rectangle[] InAtlas = new Rectangle[Slots];
+        public readonly Rectangle[] OutlineInAtlas = new Rectangle[Slots];
+        public int AtlasGeneration;
     }
 
     public void Load(string fontDir)
@@ -375,13 +388,18 @@ internal sealed class TextRenderer : IDisposable
     {
         var texture = uploaded.Id != 0 ? uploaded
             : Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = made.Pixels, Width = 2 * made.Width, Height = made.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
-        NativeMemory.Free(made.Pixels);
         face.Font = new Font { BaseSize = made.Size, GlyphCount = made.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = made.Recs, Glyphs = made.Glyphs };
         if (texture.Id == 0)
         {
+            NativeMemory.Free(made.Pixels);
             Raylib.UnloadFont(face.Font);
             return false;
         }
+        // Kept: glyphs are copied out of them into the picture atlas as they are first drawn.
+        face.Texels = (ushort*)made.Pixels;
+        face.TexelsWidth = 2 * made.Width;
+        face.TexelsHeight = made.Height;
+        face.AtlasGeneration = -1;
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         face.OutlineShift = made.Width;
         return true;
@@ -497,7 +515,7 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
-    private void DrawLine(string text, Line line, Vector2 origin, float pixelSize, float spacing, RlColor color, bool outlines)
+    private unsafe void DrawLine(string text, Line line, Vector2 origin, float pixelSize, float spacing, RlColor color, bool outlines)
     {
         var isBold = line.BoldAtStart;
         var face = Face(isBold, pixelSize);
@@ -515,17 +533,48 @@ internal sealed class TextRenderer : IDisposable
             var c = CodepointAt(text, i, out var width);
             i += width;
             if (c == '\r') continue;
+            var slot = Slot(c);
+            if (slot < 0 || !face.Has[slot]) slot = face.Has[Fallback] ? Fallback : -1;
             var g = GlyphOf(c, face);
             if (c != ' ' && g.Source.Width > 0)
             {
                 var source = g.Source;
                 if (outlines) source.X += face.OutlineShift;
                 var target = new Rectangle(x + g.Offset.X * k, origin.Y + g.Offset.Y * k, g.Source.Width * k, g.Source.Height * k);
-                if (Clipper != null) Clipper.Draw(face.Font.Texture, source, target, color);
-                else Raylib.DrawTexturePro(face.Font.Texture, source, target, Vector2.Zero, 0, color);
+                if (Clipper == null) Raylib.DrawTexturePro(face.Font.Texture, source, target, Vector2.Zero, 0, color);
+                else if (Pictures != null && slot >= 0 && face.Texels != null && source.Width <= PictureCache.MaxGlyph && source.Height <= PictureCache.MaxGlyph)
+                {
+                    var placed = InAtlas(face, slot, outlines, source);
+                    Clipper.Draw(Pictures.Atlas, placed, target, color);
+                }
+                else Clipper.Draw(face.Font.Texture, source, target, color);
             }
             x += g.Advance * k + spacing;
         }
+    }
+
+    /// <summary>The glyph's (or its outline's) place in the picture atlas, copied there when it is not there yet.</summary>
+    private unsafe Rectangle InAtlas(FontFace face, int slot, bool outline, Rectangle source)
+    {
+        var pictures = Pictures!;
+        if (face.AtlasGeneration != pictures.Generation)
+        {
+            Array.Clear(face.InAtlas);
+            Array.Clear(face.OutlineInAtlas);
+            face.AtlasGeneration = pictures.Generation;
+        }
+        var table = outline ? face.OutlineInAtlas : face.InAtlas;
+        if (table[slot].Width > 0) return table[slot];
+        var placed = pictures.PackGlyph(face.Texels, face.TexelsWidth, face.TexelsHeight, source);
+        if (face.AtlasGeneration != pictures.Generation)
+        {
+            // The atlas began again to make room: every place this face kept is gone.
+            Array.Clear(face.InAtlas);
+            Array.Clear(face.OutlineInAtlas);
+            face.AtlasGeneration = pictures.Generation;
+        }
+        table[slot] = placed;
+        return placed;
     }
 
     /// <summary>Splits the text into lines at "\n" and, within <paramref name="maxWidth"/>, at the last space that fits.</summary>
@@ -621,6 +670,10 @@ internal sealed class TextRenderer : IDisposable
             for (var i = 0; i < faces.Length; i++)
             {
                 if (faces[i].Loaded && faces[i].Font.Texture.Id != builtIn) Raylib.UnloadFont(faces[i].Font);
+                unsafe
+                {
+                    if (faces[i].Texels != null) NativeMemory.Free(faces[i].Texels);
+                }
                 faces[i] = new FontFace();
             }
         foreach (var prepared in new[] { preparedRegular, preparedBold })

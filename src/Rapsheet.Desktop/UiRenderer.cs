@@ -11,13 +11,15 @@ namespace Rapsheet.Desktop;
 /// Draws the widgets over the 3-D scene: first the world-anchored trees (health bars, numbers), then
 /// every canvas in order, then the immediate-mode overlay. Within a tree parents draw before their
 /// children; a clipping widget cuts what lies under it to its rectangle, quad by quad, so clipping
-/// never makes raylib flush its batch. Drawing reads the widgets and changes nothing.
+/// never splits the batch. The whole pass goes to the driver at its end, in one upload (see
+/// <see cref="UiBatch"/>). Drawing reads the widgets and changes nothing.
 /// </summary>
 internal sealed class UiRenderer : IWidgetVisitor, IDisposable
 {
     private readonly TextRenderer text;
-    private readonly PictureCache pictures = new();
-    private readonly QuadClipper clipper = new();
+    private readonly UiBatch batch = new();
+    private readonly PictureCache pictures;
+    private readonly QuadClipper clipper;
     private readonly PanelPainter panels;
     private readonly OverlayPainter overlay = new();
     // Sized for busy screens from the start: growing in the middle of play would make garbage.
@@ -36,8 +38,11 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     public UiRenderer(TextRenderer text)
     {
         this.text = text;
+        pictures = new PictureCache(batch);
+        clipper = new QuadClipper(batch);
         panels = new PanelPainter(pictures, clipper);
         text.Clipper = clipper;
+        text.Pictures = pictures;
     }
 
     /// <summary>How many pictures and corners the widgets have had made so far.</summary>
@@ -51,6 +56,7 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         text.BeginFrame();
         clips.Clear();
         clipper.Clear();
+        batch.Begin(width, height);
 
         WorldAnchor.CollectInDrawOrder(world, anchors);
         if (anchors.Count > 0 && mainCamera is { } camera)
@@ -69,7 +75,11 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
             if (cmd.Text == null) panels.Rect(r.X, r.Y, r.Width, r.Height, SceneRenderer.ToRl(cmd.Fill));
             else text.Draw(cmd.Text, r, cmd.FontSize, SceneRenderer.ToRl(cmd.Color), cmd.Alignment, cmd.Bold, cmd.Outline, wrap: false);
         }
+        batch.Flush();
     }
+
+    /// <summary>How many times the widgets' batch has gone to the driver so far (once a frame, unless a pass overflows it).</summary>
+    public int BatchSubmits => batch.Submits;
 
     // The world and window size a pass works for; returns the canvases' size in that window.
     private Vector2 BeginAt(World world, int width, int height)
@@ -190,24 +200,16 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
         var grey = new RlColor((byte)170, (byte)176, (byte)186, color.A);
         var w = MathF.Max(2, side / 16f);
         panels.Draw(frame, side / 8f, w, grey);
-        // Lines cannot be cut quad by quad: the rare missing picture in a clipped view is scissored.
-        if (clipper.Active) Scissor(clipper.Clip);
-        Raylib.DrawLineEx(new Vector2(x + side * 0.25f, y + side * 0.25f), new Vector2(x + side * 0.75f, y + side * 0.75f), w, grey);
-        Raylib.DrawLineEx(new Vector2(x + side * 0.75f, y + side * 0.25f), new Vector2(x + side * 0.25f, y + side * 0.75f), w, grey);
+        // Slanted lines cannot be cut quad by quad: the rare missing picture in a clipped view is scissored.
         if (clipper.Active)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            var c = clipper.Clip;
+            var (sx, sy, sw, sh) = Engine.Hosting.DisplayScale.Scissor(new PixelRect(c.X, c.Y, c.Width, c.Height), windowHeight);
+            batch.Scissor(sx, sy, sw, sh);
         }
-    }
-
-    /// <summary>The clip in the picture's pixels (the library's own scissor would scale it again on a scaled display).</summary>
-    private static void Scissor(Rectangle clip)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        var (x, y, w, h) = Engine.Hosting.DisplayScale.Scissor(new PixelRect(clip.X, clip.Y, clip.Width, clip.Height), Raylib.GetRenderHeight());
-        Rlgl.Scissor(x, y, w, h);
+        batch.Line(pictures.Atlas, pictures.White, new Vector2(x + side * 0.25f, y + side * 0.25f), new Vector2(x + side * 0.75f, y + side * 0.75f), w, grey);
+        batch.Line(pictures.Atlas, pictures.White, new Vector2(x + side * 0.75f, y + side * 0.25f), new Vector2(x + side * 0.25f, y + side * 0.75f), w, grey);
+        batch.EndScissor();
     }
 
     private bool Visible(Rectangle r)
@@ -247,5 +249,9 @@ internal sealed class UiRenderer : IWidgetVisitor, IDisposable
     private Rectangle ToPixels(UiRect r) =>
         new(r.X * scale, windowHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
 
-    public void Dispose() => pictures.Dispose();
+    public void Dispose()
+    {
+        pictures.Dispose();
+        batch.Dispose();
+    }
 }

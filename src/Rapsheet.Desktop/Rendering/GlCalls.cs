@@ -5,8 +5,8 @@ namespace Rapsheet.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls raylib does not wrap: handing the driver what it has so far and waiting for
-/// it to finish (to time a frame's work to the end of its drawing), the stencil test (so that overlapping shadows darken once) and
-/// the driver's room for shader uniforms. raylib keeps its OpenGL entry points in exported pointers
+/// it to finish (to time a frame's work to the end of its drawing), the stencil test (so that overlapping shadows darken once),
+/// a vertex buffer's upload into fresh storage and the driver's room for shader uniforms. raylib keeps its OpenGL entry points in exported pointers
 /// on Linux; elsewhere the system's GL library has these calls, all from OpenGL 1.0 or 2.0. Without
 /// them the finish only flushes raylib's batch, the stencil calls do nothing and the room is 0.
 /// </summary>
@@ -20,6 +20,8 @@ internal static unsafe class GlCalls
     private static delegate* unmanaged<int, int, uint, void> stencilFunc;
     private static delegate* unmanaged<int, int, int, void> stencilOp;
     private static delegate* unmanaged<int, int*, void> getIntegerv;
+    private static delegate* unmanaged<int, nint, void*, int, void> bufferData;
+    private const int GlArrayBuffer = 0x8892, GlStreamDraw = 0x88E0;
     private const int GlMaxVertexUniformVectors = 0x8DFB;
     private static bool looked;
 
@@ -52,6 +54,19 @@ internal static unsafe class GlCalls
     {
         Look();
         if (flush != null) flush();
+    }
+
+    /// <summary>
+    /// Gives the bound vertex buffer new storage holding <paramref name="bytes"/> from <paramref name="data"/>:
+    /// what the driver still has to draw from the old storage keeps it, so the upload never waits for
+    /// that. False when the call is missing, and nothing is sent.
+    /// </summary>
+    public static bool BufferData(void* data, int bytes)
+    {
+        Look();
+        if (bufferData == null) return false;
+        bufferData(GlArrayBuffer, bytes, data, GlStreamDraw);
+        return true;
     }
 
     public static void Wait()
@@ -114,6 +129,8 @@ internal static unsafe class GlCalls
         nint en = find("glEnable"), dis = find("glDisable"), cl = find("glClear"), cs = find("glClearStencil");
         nint sf = find("glStencilFunc"), so = find("glStencilOp"), gi = find("glGetIntegerv");
         if (gi != 0) getIntegerv = (delegate* unmanaged<int, int*, void>)gi;
+        var bd = find("glBufferData");
+        if (bd != 0) bufferData = (delegate* unmanaged<int, nint, void*, int, void>)bd;
         if (en == 0 || dis == 0 || cl == 0 || cs == 0 || sf == 0 || so == 0) return true;
         enable = (delegate* unmanaged<int, void>)en;
         disable = (delegate* unmanaged<int, void>)dis;
