@@ -62,6 +62,13 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     /// <summary>Parts smaller than this on screen (bounding radius in pixels) cast no shadow.</summary>
     private const float MinCasterPixels = 4f;
 
+    /// <summary>
+    /// The opaque solids, and then the shadows, are handed to the driver as each ends when they are at
+    /// least this many vertices: a software driver then fills their pixels on its other cores while
+    /// the rest is submitted. A small scene is handed over once, at the end: each hand-over costs a little.
+    /// </summary>
+    private const long FlushVertices = 20000;
+
     /// <summary>Vertices and instances of the last frame's 3-D pass, for the benchmarks.</summary>
     public long VerticesDrawn { get; private set; }
     public long InstancesDrawn { get; private set; }
@@ -258,6 +265,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         solidShader.Use(uniforms);
         v += opaque.Draw();
         v += merged.Draw();
+        if (v >= FlushVertices) GlCalls.Flush();
 
         // Everything see-through tests depth but does not write it, from both sides. Whatever stands
         // on the ground hides the shadow under it.
@@ -272,10 +280,12 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         // Of a flattened solid, the faces toward the sun cover its whole shadow; the rest face away.
         Rlgl.EnableBackfaceCulling();
         casterShader.Use(uniforms);
+        var solids = v;
         v += casters.Draw();
         v += merged.DrawShadows(StandingShadowDarkness, ShadowLift);
         Rlgl.DisableBackfaceCulling();
         GlCalls.EndOncePerPixel();
+        if (v - solids >= FlushVertices) GlCalls.Flush();
 
         solidShader.Use(uniforms);
         v += clear.Draw();

@@ -326,7 +326,7 @@ internal static class MeshData
     /// </summary>
     public static Mesh Dome(int detail, bool weld)
     {
-        var (segments, rings) = detail switch { 0 => (6, 1), 1 => (8, 3), _ => (16, 5) };
+        var (segments, rings) = detail switch { 0 => (6, 1), 1 => (8, 2), _ => (16, 5) };
         var w = new Writer(weld);
         // The rings run from the rim (latitude 0) to the pole, about +z.
         Vector3 At(int ring, int s)
@@ -417,8 +417,13 @@ internal static class MeshData
             var outward = Vector3.Normalize(d0 + d1);
             w.Tri(b0, b1, t1, n0, n1, n1, outward);
             if (!cone) w.Tri(b0, t1, t0, n0, n1, n0, outward);
-            w.Flat(-Vector3.UnitY * 0.5f, b1, b0, -Vector3.UnitY);
-            if (!cone) w.Flat(Vector3.UnitY * 0.5f, t0, t1, Vector3.UnitY);
+        }
+        // The flat ends as fans from one corner of the rim: two triangles fewer than round a centre.
+        Vector3 Rim(int s, float y, float r) => new(MathF.Sin(MathF.PI * 2 * s / segments) * r, y, MathF.Cos(MathF.PI * 2 * s / segments) * r);
+        for (var s = 1; s < segments - 1; s++)
+        {
+            w.Flat(Rim(0, -0.5f, 0.5f), Rim(s, -0.5f, 0.5f), Rim(s + 1, -0.5f, 0.5f), -Vector3.UnitY);
+            if (!cone) w.Flat(Rim(0, 0.5f, top), Rim(s, 0.5f, top), Rim(s + 1, 0.5f, top), Vector3.UnitY);
         }
         return w.ToArray();
     }

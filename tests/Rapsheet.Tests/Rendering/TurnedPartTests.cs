@@ -42,7 +42,18 @@ public class TurnedPartTests
         return list;
     }
 
-    private static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-8f;
+    /// <summary>Whether <paramref name="p"/>, on <paramref name="seen"/>, lies on <paramref name="kept"/>, which faces the same way.</summary>
+    private static bool Covers((Vector3 A, Vector3 B, Vector3 C) kept, (Vector3 A, Vector3 B, Vector3 C) seen, Vector3 p)
+    {
+        var n = Vector3.Cross(kept.B - kept.A, kept.C - kept.A);
+        var n2 = n.LengthSquared();
+        if (!(n2 > 0) || Vector3.Dot(n, Vector3.Cross(seen.B - seen.A, seen.C - seen.A)) <= 0) return false;
+        var size = MathF.Sqrt(MathF.Sqrt(n2));
+        if (MathF.Abs(Vector3.Dot(p - kept.A, n)) / MathF.Sqrt(n2) > 1e-4f * size) return false;
+        return Vector3.Dot(Vector3.Cross(kept.B - kept.A, p - kept.A), n) / n2 > -1e-4f
+            && Vector3.Dot(Vector3.Cross(kept.C - kept.B, p - kept.B), n) / n2 > -1e-4f
+            && Vector3.Dot(Vector3.Cross(kept.A - kept.C, p - kept.C), n) / n2 > -1e-4f;
+    }
 
     /// <summary>
     /// Directions all round; straight along the axis and just off it; and, in the shape's own frame,
@@ -90,9 +101,14 @@ public class TurnedPartTests
                     Assert.True(MeshData.TurnedToward(shape, detail, world, eye is { } e ? e - centre : dir, out var placed, out var band));
                     var kept = Triangles(parts[band], placed);
                     Assert.True(kept.Count < Triangles(whole, world).Count);
+                    // Point by point (the flat ends are fanned from another corner once turned): every
+                    // seen triangle's middle and its corners' neighbourhoods lie on a kept one turned the same way.
                     foreach (var seen in Triangles(whole, world, eye, eye == null ? dir : null))
-                        Assert.True(kept.Any(k => Same(k.A, seen.A) && Same(k.B, seen.B) && Same(k.C, seen.C)),
-                            $"a face seen from {(eye is { } at ? at : dir)} is missing from band {band}");
+                    {
+                        var middle = (seen.A + seen.B + seen.C) / 3;
+                        foreach (var p in new[] { middle, Vector3.Lerp(middle, seen.A, 0.9f), Vector3.Lerp(middle, seen.B, 0.9f), Vector3.Lerp(middle, seen.C, 0.9f) })
+                            Assert.True(kept.Any(k => Covers(k, seen, p)), $"a face seen from {(eye is { } at ? at : dir)} is missing from band {band}");
+                    }
                 }
         }
     }
