@@ -395,11 +395,16 @@ internal sealed class TextRenderer : IDisposable
             Raylib.UnloadFont(face.Font);
             return false;
         }
-        // Kept: glyphs are copied out of them into the picture atlas as they are first drawn.
-        face.Texels = (ushort*)made.Pixels;
-        face.TexelsWidth = 2 * made.Width;
-        face.TexelsHeight = made.Height;
-        face.AtlasGeneration = -1;
+        // Kept while the size's glyphs fit the picture atlas: they are copied out of them into it as
+        // they are first drawn. Larger sizes are drawn from their own texture alone.
+        if (made.Size + 2 * GlyphPadding <= PictureCache.MaxGlyph)
+        {
+            face.Texels = (ushort*)made.Pixels;
+            face.TexelsWidth = 2 * made.Width;
+            face.TexelsHeight = made.Height;
+            face.AtlasGeneration = -1;
+        }
+        else NativeMemory.Free(made.Pixels);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         face.OutlineShift = made.Width;
         return true;
