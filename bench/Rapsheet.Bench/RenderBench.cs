@@ -28,6 +28,9 @@ internal static class RenderBench
 
     private static readonly string[] Scenes = { "Gallery", "Bench1000", "MainMenu" };
 
+    /// <summary>Cubes of the machine's reference: as many vertices as the Gallery's 3-D pass drew before its shapes were halved.</summary>
+    private const int ReferenceCubes = 3943;
+
     public static int Run(string[] args)
     {
         var frames = 300;
@@ -74,6 +77,11 @@ internal static class RenderBench
                 sampler.On = false;
                 sampler.Print();
             }
+            // The machine's own pace: raylib's cubes at a count that does not follow the scenes, so
+            // that runs at different times (or before and after a change to the scenes' vertices)
+            // can be set side by side. A shared machine's speed swings by half or more over a day.
+            var (refMean, refP95, _) = FrameStats.Figures(Anchor(ReferenceCubes, frames));
+            Console.WriteLine(FormattableString.Invariant($"render reference drawcube_cubes={ReferenceCubes} drawcube_mean_ms={refMean:F2} drawcube_p95_ms={refP95:F2}"));
         }
         finally
         {
