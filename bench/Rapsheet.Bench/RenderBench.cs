@@ -57,10 +57,10 @@ internal static class RenderBench
             Console.Error.WriteLine($"render: {problem}; run it under xvfb-run");
             return 1;
         }
-        if (!GlCalls.Available) Console.Error.WriteLine("render: glFinish not found; times end at submission");
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(width, height, "Rapsheet render bench");
+        // Asked once the window's context is current: some calls are only found through it.
+        if (!GlCalls.Available) Console.Error.WriteLine("render: glFinish not found; times end at submission");
         Raylib.SetTargetFPS(0);
         var scene = new SceneRenderer();
         var text = new TextRenderer();
@@ -153,7 +153,8 @@ internal static class RenderBench
             var handed = watch.Elapsed.TotalMilliseconds;
             GlCalls.Wait();
             var t2 = watch.Elapsed.TotalMilliseconds;
-            if (measured) drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            // The drawing's garbage, of the frames drawn as the game draws them.
+            if (measured && !split && !bare) drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndDrawing();
             if (split)
             {
@@ -200,7 +201,7 @@ internal static class RenderBench
         var (sceneCollect, _, _) = FrameStats.Figures(collect);
         var (anchorMean, anchorP95, _) = FrameStats.Figures(anchor);
         Console.WriteLine(FormattableString.Invariant(
-            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} update_mean_ms={updateMean:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} scene_collect_mean_ms={sceneCollect:F2} scene_submit_mean_ms={sceneSubmit:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} ui_draw_mean_ms={uiDraw:F2} work_ui_submit_mean_ms={handedMean:F2} work_ui_and_finish_mean_ms={restMean:F2} work_without_ui_mean_ms={bareMean:F2} ui_share_mean_ms={workMean - bareMean:F2} ui_quads={uiQuads / frames} ui_draw_calls={uiRuns / (double)frames:F1} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame} draw_gc_bytes_per_frame={drawBytes / (Turns * frames)}"));
+            $"render scene={name} frames={frames} instances={instances} vertices={vertices} work_mean_ms={workMean:F2} work_p95_ms={workP95:F2} update_mean_ms={updateMean:F2} scene_mean_ms={sceneMean:F2} scene_p95_ms={sceneP95:F2} scene_collect_mean_ms={sceneCollect:F2} scene_submit_mean_ms={sceneSubmit:F2} ui_mean_ms={uiMean:F2} ui_p95_ms={uiP95:F2} ui_submit_mean_ms={uiSubmit:F2} ui_draw_mean_ms={uiDraw:F2} work_ui_submit_mean_ms={handedMean:F2} work_ui_and_finish_mean_ms={restMean:F2} work_without_ui_mean_ms={bareMean:F2} ui_share_mean_ms={workMean - bareMean:F2} ui_quads={uiQuads / frames} ui_draw_calls={uiRuns / (double)frames:F1} drawcube_cubes={cubes} drawcube_mean_ms={anchorMean:F2} drawcube_p95_ms={anchorP95:F2} ratio={sceneMean / Math.Max(anchorMean, 1e-6):F2} gc_bytes_per_frame={perFrame} draw_gc_bytes_per_frame={drawBytes / frames}"));
     }
 
     /// <summary>The slowest measured frames, slowest first, with what they spent and what they made first.</summary>

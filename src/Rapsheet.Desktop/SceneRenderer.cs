@@ -217,7 +217,7 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         // the lit half; of a cylinder, cone or capsule, the part turned to the sun.
         var coarse = MeshData.IsRound(shape) ? Math.Max(0, MeshData.DetailFor(pixels) - 1) : 0;
         var darkness = new Vector4(shadow.Opacity, 0, 0, ground + ShadowLift);
-        if (shape == PrimitiveShape.Box) casters.Add(shape, placedBox ? BoxShadow(world, MeshData.BoxHalfToward(nx, ny, nz, -sun), ground) : ShapeBatches.WholeBox, world, color, darkness);
+        if (shape == PrimitiveShape.Box) casters.Add(shape, placedBox ? BoxShadow(world, MeshData.BoxHalfToward(nx, ny, nz, -sun), ground + ShadowLift) : ShapeBatches.WholeBox, world, color, darkness);
         else if (shape == PrimitiveShape.Sphere && MeshData.DomeToward(world, -sun, out var litHalf)) casters.Add(shape, ShapeBatches.Dome + coarse, litHalf, color, darkness);
         else if (MeshData.IsTurnable(shape) && MeshData.TurnedToward(shape, coarse, world, -sun, out var litPart, out var litBand)) casters.Add(shape, ShapeBatches.Turned(shape, coarse, litBand), litPart, color, darkness);
         else casters.Add(shape, coarse, world, color, darkness);
@@ -225,8 +225,9 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
 
     /// <summary>
     /// The shadow of a box: the outline of its half toward the sun where the box stands wholly above
-    /// its ground, flattened in one straight slide; the faces themselves where a corner dips below,
-    /// as the part under the ground flattens straight down and the outline would no longer follow.
+    /// the ground its shadow is drawn on (its own ground, lifted), flattened in one straight slide; the
+    /// faces themselves where a corner dips below, as the part under it flattens straight down and the
+    /// outline would no longer follow.
     /// </summary>
     private static int BoxShadow(in Matrix4x4 world, int half, float ground)
     {

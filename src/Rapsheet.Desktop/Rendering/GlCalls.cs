@@ -7,8 +7,10 @@ namespace Rapsheet.Desktop.Rendering;
 /// The few OpenGL calls raylib does not wrap: handing the driver what it has so far and waiting for
 /// it to finish (to time a frame's work to the end of its drawing), the stencil test (so that overlapping shadows darken once),
 /// a vertex buffer's upload into fresh storage and the driver's room for shader uniforms. raylib keeps its OpenGL entry points in exported pointers
-/// on Linux; elsewhere the system's GL library has these calls, all from OpenGL 1.0 or 2.0. Without
-/// them the finish only flushes raylib's batch, the stencil calls do nothing and the room is 0.
+/// on Linux and macOS; elsewhere the system's GL library has the calls of OpenGL 1.0 and 1.1, and on
+/// Windows the newer ones (the buffer upload, 1.5) come from the driver through wglGetProcAddress, so
+/// they are bound once a window's context is current. Without them the finish only flushes raylib's
+/// batch, the stencil calls do nothing, the room is 0 and a buffer is refilled in place.
 /// </summary>
 internal static unsafe class GlCalls
 {
@@ -112,8 +114,23 @@ internal static unsafe class GlCalls
     {
         // raylib's own loader (glad) keeps the driver's functions in globals of the native library.
         if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib) && TryBind(name => Glad(raylib, name))) return;
-        foreach (var lib in new[] { "opengl32.dll", "libGL.so.1", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        if (NativeLibrary.TryLoad("opengl32.dll", out var wgl) && TryBind(name => Wgl(wgl, name))) return;
+        foreach (var lib in new[] { "libGL.so.1", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
             if (NativeLibrary.TryLoad(lib, out var gl) && TryBind(name => NativeLibrary.TryGetExport(gl, name, out var f) ? f : 0)) return;
+    }
+
+    /// <summary>
+    /// A call of Windows' GL library: its own export for OpenGL 1.1 and older, else the driver's
+    /// through wglGetProcAddress, which answers 0, 1, 2, 3 or −1 for a call it does not have.
+    /// </summary>
+    private static nint Wgl(nint gl, string name)
+    {
+        if (NativeLibrary.TryGetExport(gl, name, out var f)) return f;
+        if (!NativeLibrary.TryGetExport(gl, "wglGetProcAddress", out var get)) return 0;
+        var ascii = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        nint found;
+        fixed (byte* n = ascii) found = ((delegate* unmanaged<byte*, nint>)get)(n);
+        return found is 0 or 1 or 2 or 3 or -1 ? 0 : found;
     }
 
     private static nint Glad(nint raylib, string name) =>
