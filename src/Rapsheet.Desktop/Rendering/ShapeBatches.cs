@@ -22,34 +22,44 @@ internal sealed class ShapeBatches : IDisposable
     /// <summary>The variant of a cylinder's, cone's or capsule's <see cref="MeshData.TurnedPart"/>.</summary>
     public static int Turned(PrimitiveShape shape, int detail, int band) => MeshData.DetailLevels + detail * MeshData.Bands(shape) + band;
 
-    private readonly InstanceBatch[] batches;
+    // Made as each variant is first drawn: a scene uses a few dozen of the hundreds there are, and
+    // each holds its shape's copies on the GPU, which would make opening the window slower.
+    private readonly InstanceBatch?[] batches;
+    private readonly (PrimitiveShape Shape, int Variant)[] kinds;
     private readonly int[] first = new int[ShapeCount];
+    private readonly int capacity;
+    private readonly bool silhouettes;
 
     /// <param name="silhouettes">Meshes with shared corners and no normals (for shadows).</param>
     /// <param name="boxesOnly">Batches for boxes alone; other shapes cannot be added.</param>
     public ShapeBatches(int capacity, bool silhouettes = false, bool boxesOnly = false)
     {
-        var all = new List<InstanceBatch>();
+        this.capacity = capacity;
+        this.silhouettes = silhouettes;
+        var all = new List<(PrimitiveShape, int)>();
         for (var s = 0; s < (boxesOnly ? 1 : ShapeCount); s++)
         {
             var shape = (PrimitiveShape)s;
             first[s] = all.Count;
             var variants = Variants(shape) + (silhouettes && shape == PrimitiveShape.Box ? MeshData.BoxHalves : 0);
-            for (var v = 0; v < variants; v++)
-            {
-                var mesh = shape switch
-                {
-                    PrimitiveShape.Box when v < MeshData.BoxHalves => MeshData.BoxHalf(v, silhouettes),
-                    PrimitiveShape.Box when v >= BoxOutline => MeshData.BoxOutline(v - BoxOutline),
-                    PrimitiveShape.Box => silhouettes ? MeshData.BuildSilhouette(shape, 0) : MeshData.Build(shape, 0),
-                    PrimitiveShape.Sphere when v >= Dome => MeshData.Dome(v - Dome, silhouettes),
-                    _ when v >= MeshData.DetailLevels => MeshData.TurnedPart(shape, (v - MeshData.DetailLevels) / MeshData.Bands(shape), (v - MeshData.DetailLevels) % MeshData.Bands(shape), silhouettes),
-                    _ => silhouettes ? MeshData.BuildSilhouette(shape, v) : MeshData.Build(shape, v),
-                };
-                all.Add(new InstanceBatch(mesh, capacity, copy: true));
-            }
+            for (var v = 0; v < variants; v++) all.Add((shape, v));
         }
-        batches = all.ToArray();
+        kinds = all.ToArray();
+        batches = new InstanceBatch?[kinds.Length];
+    }
+
+    private InstanceBatch Make(PrimitiveShape shape, int v)
+    {
+        var mesh = shape switch
+        {
+            PrimitiveShape.Box when v < MeshData.BoxHalves => MeshData.BoxHalf(v, silhouettes),
+            PrimitiveShape.Box when v >= BoxOutline => MeshData.BoxOutline(v - BoxOutline),
+            PrimitiveShape.Box => silhouettes ? MeshData.BuildSilhouette(shape, 0) : MeshData.Build(shape, 0),
+            PrimitiveShape.Sphere when v >= Dome => MeshData.Dome(v - Dome, silhouettes),
+            _ when v >= MeshData.DetailLevels => MeshData.TurnedPart(shape, (v - MeshData.DetailLevels) / MeshData.Bands(shape), (v - MeshData.DetailLevels) % MeshData.Bands(shape), silhouettes),
+            _ => silhouettes ? MeshData.BuildSilhouette(shape, v) : MeshData.Build(shape, v),
+        };
+        return new InstanceBatch(mesh, capacity, copy: true);
     }
 
     /// <summary>Boxes: eight halves and the whole; spheres: their levels of detail, whole and as domes; cylinders, cones and capsules: their levels of detail, whole and as each band's part; the rest: one.</summary>
@@ -62,19 +72,23 @@ internal sealed class ShapeBatches : IDisposable
     };
 
     /// <param name="variant">The level of detail of a round shape (plus <see cref="Dome"/> for a sphere's dome, or <see cref="Turned"/>'s for a part), the half (or <see cref="WholeBox"/>) of a box, 0 for the rest.</param>
-    public void Add(PrimitiveShape shape, int variant, in Matrix4x4 model, EngineColor color, Vector4 parameters) =>
-        batches[first[(int)shape] + variant].Add(model, color, parameters);
+    public void Add(PrimitiveShape shape, int variant, in Matrix4x4 model, EngineColor color, Vector4 parameters)
+    {
+        var i = first[(int)shape] + variant;
+        (batches[i] ??= Make(kinds[i].Shape, kinds[i].Variant)).Add(model, color, parameters);
+    }
 
     public void Clear()
     {
-        foreach (var b in batches) b.Clear();
+        foreach (var b in batches) b?.Clear();
     }
 
     /// <summary>Draws every batch; returns the vertices drawn.</summary>
     public long Draw()
     {
         long v = 0;
-        foreach (var b in batches) v += b.Draw();
+        foreach (var b in batches)
+            if (b != null) v += b.Draw();
         return v;
     }
 
@@ -83,13 +97,14 @@ internal sealed class ShapeBatches : IDisposable
         get
         {
             var n = 0;
-            foreach (var b in batches) n += b.Count;
+            foreach (var b in batches)
+                if (b != null) n += b.Count;
             return n;
         }
     }
 
     public void Dispose()
     {
-        foreach (var b in batches) b.Dispose();
+        foreach (var b in batches) b?.Dispose();
     }
 }
