@@ -32,6 +32,8 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
     private SceneShader discShader = null!;
     private SceneShader spriteShader = null!;
     private byte shadowMark;
+    private bool unmade = true;
+    private int framesDrawn;
 
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<CompoundRenderer> compounds = new();
@@ -82,6 +84,13 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         flatBoxes = new ShapeBatches(256, boxesOnly: true);
         clear = new ShapeBatches(16);
         casters = new ShapeBatches(128, silhouettes: true);
+        // The shapes' meshes are laid out on another core while the game starts; the batches that
+        // hold them on the GPU are made as they are first drawn, and the rest a few a frame after.
+        var sets = new[] { opaque, flatBoxes, clear, casters };
+        Task.Run(() =>
+        {
+            foreach (var set in sets) set.PrepareMeshes();
+        });
         discs = new InstanceBatch(MeshData.Build(PrimitiveShape.Plane), 128, copy: true);
         sprites = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256, copy: true);
         glows = new InstanceBatch(MeshData.Build(PrimitiveShape.Quad), 256, copy: true);
@@ -119,6 +128,9 @@ internal sealed class SceneRenderer : IDisposable, IPrimitiveSink
         CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
         Submit();
+        // The shapes' variants not drawn yet are made a few a frame after the first frames, while
+        // the player is still on the menu, so that none is left to make in play.
+        if (unmade && ++framesDrawn > 2) unmade = opaque.MakeSome(2) | flatBoxes.MakeSome(2) | clear.MakeSome(2) | casters.MakeSome(2);
     }
 
     private void Collect(World world)

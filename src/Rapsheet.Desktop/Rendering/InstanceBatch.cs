@@ -44,11 +44,32 @@ internal sealed unsafe class InstanceBatch : IDisposable
         copies = copy && vertices <= MaxCopiedVertices ? Math.Min(Shaders.CopiesPerDraw, ushort.MaxValue / Math.Max(1, vertices)) : 0;
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        // Copies carry their copy's number as one more float a vertex.
-        var (all, indices) = copies > 0 ? CopiesOf(mesh, copies) : (mesh.Vertices, mesh.Indices);
+        // Copies carry their copy's number as one more float a vertex. They are laid out outside the
+        // collected heap: batches are made while the game runs, and each is a few hundred copies.
         var stride = (MeshData.FloatsPerVertex + (copies > 0 ? 1 : 0)) * sizeof(float);
-        fixed (float* p = all) meshVbo = Rlgl.LoadVertexBuffer(p, all.Length * sizeof(float), false);
-        fixed (ushort* i = indices) indexVbo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        if (copies > 0)
+        {
+            var floats = copies * vertices * (MeshData.FloatsPerVertex + 1);
+            var count = copies * indexCount;
+            var p = (float*)NativeMemory.Alloc((nuint)(floats * sizeof(float)));
+            var i = (ushort*)NativeMemory.Alloc((nuint)(count * sizeof(ushort)));
+            try
+            {
+                CopiesInto(mesh, copies, new Span<float>(p, floats), new Span<ushort>(i, count));
+                meshVbo = Rlgl.LoadVertexBuffer(p, floats * sizeof(float), false);
+                indexVbo = Rlgl.LoadVertexBufferElement(i, count * sizeof(ushort), false);
+            }
+            finally
+            {
+                NativeMemory.Free(p);
+                NativeMemory.Free(i);
+            }
+        }
+        else
+        {
+            fixed (float* p = mesh.Vertices) meshVbo = Rlgl.LoadVertexBuffer(p, mesh.Vertices.Length * sizeof(float), false);
+            fixed (ushort* i = mesh.Indices) indexVbo = Rlgl.LoadVertexBufferElement(i, mesh.Indices.Length * sizeof(ushort), false);
+        }
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 3, GlFloat, false, stride, 3 * sizeof(float));
@@ -68,22 +89,28 @@ internal sealed unsafe class InstanceBatch : IDisposable
     /// </summary>
     internal static (float[] Vertices, ushort[] Indices) CopiesOf(MeshData.Mesh mesh, int copies)
     {
+        var all = new float[copies * (mesh.Vertices.Length / MeshData.FloatsPerVertex) * (MeshData.FloatsPerVertex + 1)];
+        var indices = new ushort[copies * mesh.Indices.Length];
+        CopiesInto(mesh, copies, all, indices);
+        return (all, indices);
+    }
+
+    /// <summary><see cref="CopiesOf"/> into room of the caller's.</summary>
+    private static void CopiesInto(MeshData.Mesh mesh, int copies, Span<float> all, Span<ushort> indices)
+    {
         const int floats = MeshData.FloatsPerVertex + 1;
         var vertices = mesh.Vertices.Length / MeshData.FloatsPerVertex;
         var indexCount = mesh.Indices.Length;
-        var all = new float[copies * vertices * floats];
-        var indices = new ushort[copies * indexCount];
         for (var k = 0; k < copies; k++)
         {
             for (var v = 0; v < vertices; v++)
             {
                 var o = (k * vertices + v) * floats;
-                Array.Copy(mesh.Vertices, v * MeshData.FloatsPerVertex, all, o, MeshData.FloatsPerVertex);
+                mesh.Vertices.AsSpan(v * MeshData.FloatsPerVertex, MeshData.FloatsPerVertex).CopyTo(all[o..]);
                 all[o + MeshData.FloatsPerVertex] = k;
             }
             for (var i = 0; i < indexCount; i++) indices[k * indexCount + i] = (ushort)(k * vertices + mesh.Indices[i]);
         }
-        return (all, indices);
     }
 
     public int Count { get; private set; }

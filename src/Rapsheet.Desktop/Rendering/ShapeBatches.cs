@@ -22,9 +22,15 @@ internal sealed class ShapeBatches : IDisposable
     /// <summary>The variant of a cylinder's, cone's or capsule's <see cref="MeshData.TurnedPart"/>.</summary>
     public static int Turned(PrimitiveShape shape, int detail, int band) => MeshData.DetailLevels + detail * MeshData.Bands(shape) + band;
 
-    // Made as each variant is first drawn: a scene uses a few dozen of the hundreds there are, and
-    // each holds its shape's copies on the GPU, which would make opening the window slower.
+    // Made as each variant is first drawn, and the rest a few a frame from then on (see MakeSome):
+    // each holds its shape's copies on the GPU, and making the hundreds there are at once would make
+    // opening the window slower, while making them in play would stall a frame and leave garbage.
     private readonly InstanceBatch?[] batches;
+    private int made;
+    // The variants' meshes, laid out by PrepareMeshes on another thread, in order: the first
+    // `prepared` of them are there to take.
+    private readonly MeshData.Mesh[] meshes;
+    private int prepared;
     private readonly (PrimitiveShape Shape, int Variant)[] kinds;
     private readonly int[] first = new int[ShapeCount];
     private readonly int capacity;
@@ -46,11 +52,39 @@ internal sealed class ShapeBatches : IDisposable
         }
         kinds = all.ToArray();
         batches = new InstanceBatch?[kinds.Length];
+        meshes = new MeshData.Mesh[kinds.Length];
     }
 
-    private InstanceBatch Make(PrimitiveShape shape, int v)
+    /// <summary>
+    /// Lays out every variant's mesh, for a thread other than the window's while the game starts:
+    /// a batch made later then only uploads its copies.
+    /// </summary>
+    public void PrepareMeshes()
     {
-        var mesh = shape switch
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            meshes[i] = Build(kinds[i].Shape, kinds[i].Variant);
+            Volatile.Write(ref prepared, i + 1);
+        }
+    }
+
+    /// <summary>Makes up to <paramref name="count"/> variants not made yet; false once every one is made.</summary>
+    public bool MakeSome(int count)
+    {
+        for (; made < batches.Length && count > 0; made++)
+        {
+            if (batches[made] != null) continue;
+            batches[made] = Make(made);
+            count--;
+        }
+        return made < batches.Length;
+    }
+
+    private InstanceBatch Make(int i) =>
+        new(i < Volatile.Read(ref prepared) ? meshes[i] : Build(kinds[i].Shape, kinds[i].Variant), capacity, copy: true);
+
+    private MeshData.Mesh Build(PrimitiveShape shape, int v) =>
+        shape switch
         {
             PrimitiveShape.Box when v < MeshData.BoxHalves => MeshData.BoxHalf(v, silhouettes),
             PrimitiveShape.Box when v >= BoxOutline => MeshData.BoxOutline(v - BoxOutline),
@@ -59,8 +93,6 @@ internal sealed class ShapeBatches : IDisposable
             _ when v >= MeshData.DetailLevels => MeshData.TurnedPart(shape, (v - MeshData.DetailLevels) / MeshData.Bands(shape), (v - MeshData.DetailLevels) % MeshData.Bands(shape), silhouettes),
             _ => silhouettes ? MeshData.BuildSilhouette(shape, v) : MeshData.Build(shape, v),
         };
-        return new InstanceBatch(mesh, capacity, copy: true);
-    }
 
     /// <summary>Boxes: eight halves and the whole; spheres: their levels of detail, whole and as domes; cylinders, cones and capsules: their levels of detail, whole and as each band's part; the rest: one.</summary>
     public static int Variants(PrimitiveShape shape) => shape switch
@@ -75,7 +107,7 @@ internal sealed class ShapeBatches : IDisposable
     public void Add(PrimitiveShape shape, int variant, in Matrix4x4 model, EngineColor color, Vector4 parameters)
     {
         var i = first[(int)shape] + variant;
-        (batches[i] ??= Make(kinds[i].Shape, kinds[i].Variant)).Add(model, color, parameters);
+        (batches[i] ??= Make(i)).Add(model, color, parameters);
     }
 
     public void Clear()
