@@ -33,16 +33,8 @@ internal static class LookBench
             Console.Error.WriteLine("look DIR   (writes DIR/<moment>-<view>.png)");
             return 2;
         }
-        var problem = DisplayCheck.Problem();
-        if (problem != null)
-        {
-            Console.Error.WriteLine($"look: {problem}; run it under xvfb-run");
-            return 1;
-        }
+        if (!BenchWindow.Open("look", 1280, 720, "Rapsheet look")) return 1;
         var dir = Directory.CreateDirectory(args[0]).FullName;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(1280, 720, "Rapsheet look");
-        Raylib.SetTargetFPS(0);
         var scene = new SceneRenderer();
         scene.Load();
         var written = 0;

@@ -51,17 +51,9 @@ internal static class RenderBench
                 return 2;
             }
         }
-        var problem = DisplayCheck.Problem();
-        if (problem != null)
-        {
-            Console.Error.WriteLine($"render: {problem}; run it under xvfb-run");
-            return 1;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(width, height, "Rapsheet render bench");
+        if (!BenchWindow.Open("render", width, height, "Rapsheet render bench")) return 1;
         // Asked once the window's context is current: some calls are only found through it.
         if (!GlCalls.Available) Console.Error.WriteLine("render: glFinish not found; times end at submission");
-        Raylib.SetTargetFPS(0);
         var scene = new SceneRenderer();
         var text = new TextRenderer();
         var ui = new UiRenderer(text);

@@ -42,9 +42,9 @@ internal sealed class PictureCache : IDisposable
     private readonly byte[] ringed = new byte[(MaxPacked + 2) * (MaxPacked + 2) * 4];
     private byte[] largePixels = Array.Empty<byte>();
     // The widgets' batch, sent before the atlas changes under what it holds.
-    private readonly UiBatch? batch;
+    private readonly UiBatch batch;
 
-    public PictureCache(UiBatch? batch = null) => this.batch = batch;
+    public PictureCache(UiBatch batch) => this.batch = batch;
 
     private sealed class Entry
     {
@@ -220,11 +220,11 @@ internal sealed class PictureCache : IDisposable
         {
             // Full: a larger atlas, or at the largest, start over. Either way what was batched with the
             // old contents goes out first, and what is still drawn is packed again as it is asked for.
-            batch?.Flush();
+            batch.Flush();
             Rlgl.DrawRenderBatchActive();
             packed.Clear();
             corners.Clear();
-            Generation++;
+            Generation = Interlocked.Increment(ref lastGeneration);
             if (atlasSize < MaxAtlasSize)
             {
                 Raylib.UnloadTexture(atlas);
@@ -254,9 +254,12 @@ internal sealed class PictureCache : IDisposable
 
     /// <summary>
     /// Counts the atlas's fresh starts (it grew, or began again at its largest): places handed out
-    /// before the count changed are gone, and whoever keeps them asks again.
+    /// before the count changed are gone, and whoever keeps them asks again. Every cache draws from
+    /// one count, so a place kept from one cache never looks current in another.
     /// </summary>
-    public int Generation { get; private set; }
+    public int Generation { get; private set; } = Interlocked.Increment(ref lastGeneration);
+
+    private static int lastGeneration;
 
     /// <summary>
     /// Copies a glyph out of a font's texels (grey and alpha pairs, <paramref name="stride"/> pairs a
@@ -335,6 +338,6 @@ internal sealed class PictureCache : IDisposable
         corners.Clear();
         prepared.Clear();
         discsWanted.Clear();
-        Generation++;
+        Generation = Interlocked.Increment(ref lastGeneration);
     }
 }

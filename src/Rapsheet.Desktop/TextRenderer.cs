@@ -51,7 +51,10 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>How many font sizes have been made and uploaded so far (the render bench reports it).</summary>
     public int SizesMade { get; private set; }
 
-    /// <summary>Clips the glyphs; set by the widget renderer.</summary>
+    /// <summary>
+    /// Clips the glyphs and adds them to the widgets' batch; set by the widget renderer, through which
+    /// all text is drawn (drawn any other way, it would come out of order with the batch).
+    /// </summary>
     public QuadClipper? Clipper { get; set; }
 
     /// <summary>
@@ -466,10 +469,17 @@ internal sealed class TextRenderer : IDisposable
             if (src[i] > dst[i]) dst[i] = src[i];
     }
 
-    private static GlyphInfo GlyphOf(int c, FontFace face)
+    /// <summary>The slot a character is drawn from: its own, else the fallback's; −1 when the face has neither.</summary>
+    private static int SlotOf(int c, FontFace face)
     {
         var slot = Slot(c);
-        return slot >= 0 && face.Has[slot] ? face.Glyphs[slot] : face.Fallback;
+        return slot >= 0 && face.Has[slot] ? slot : face.Has[Fallback] ? Fallback : -1;
+    }
+
+    private static GlyphInfo GlyphOf(int c, FontFace face)
+    {
+        var slot = SlotOf(c, face);
+        return slot >= 0 ? face.Glyphs[slot] : face.Fallback;
     }
 
     private float AdvanceOf(int c, FontFace face, float pixelSize) => GlyphOf(c, face).Advance * pixelSize / face.Font.BaseSize;
@@ -538,16 +548,14 @@ internal sealed class TextRenderer : IDisposable
             var c = CodepointAt(text, i, out var width);
             i += width;
             if (c == '\r') continue;
-            var slot = Slot(c);
-            if (slot < 0 || !face.Has[slot]) slot = face.Has[Fallback] ? Fallback : -1;
-            var g = GlyphOf(c, face);
-            if (c != ' ' && g.Source.Width > 0)
+            var slot = SlotOf(c, face);
+            var g = slot >= 0 ? face.Glyphs[slot] : face.Fallback;
+            if (c != ' ' && g.Source.Width > 0 && Clipper != null)
             {
                 var source = g.Source;
                 if (outlines) source.X += face.OutlineShift;
                 var target = new Rectangle(x + g.Offset.X * k, origin.Y + g.Offset.Y * k, g.Source.Width * k, g.Source.Height * k);
-                if (Clipper == null) Raylib.DrawTexturePro(face.Font.Texture, source, target, Vector2.Zero, 0, color);
-                else if (Pictures != null && slot >= 0 && face.Texels != null && source.Width <= PictureCache.MaxGlyph && source.Height <= PictureCache.MaxGlyph)
+                if (Pictures != null && slot >= 0 && face.Texels != null && source.Width <= PictureCache.MaxGlyph && source.Height <= PictureCache.MaxGlyph)
                 {
                     var placed = InAtlas(face, slot, outlines, source);
                     Clipper.Draw(Pictures.Atlas, placed, target, color);
@@ -562,24 +570,23 @@ internal sealed class TextRenderer : IDisposable
     private unsafe Rectangle InAtlas(FontFace face, int slot, bool outline, Rectangle source)
     {
         var pictures = Pictures!;
-        if (face.AtlasGeneration != pictures.Generation)
-        {
-            Array.Clear(face.InAtlas);
-            Array.Clear(face.OutlineInAtlas);
-            face.AtlasGeneration = pictures.Generation;
-        }
+        Follow(face, pictures);
         var table = outline ? face.OutlineInAtlas : face.InAtlas;
         if (table[slot].Width > 0) return table[slot];
         var placed = pictures.PackGlyph(face.Texels, face.TexelsWidth, face.TexelsHeight, source);
-        if (face.AtlasGeneration != pictures.Generation)
-        {
-            // The atlas began again to make room: every place this face kept is gone.
-            Array.Clear(face.InAtlas);
-            Array.Clear(face.OutlineInAtlas);
-            face.AtlasGeneration = pictures.Generation;
-        }
+        // Packing it may have begun the atlas again to make room.
+        Follow(face, pictures);
         table[slot] = placed;
         return placed;
+    }
+
+    /// <summary>Forgets the places a face kept in an atlas that has since begun again (or is another's).</summary>
+    private static void Follow(FontFace face, PictureCache pictures)
+    {
+        if (face.AtlasGeneration == pictures.Generation) return;
+        Array.Clear(face.InAtlas);
+        Array.Clear(face.OutlineInAtlas);
+        face.AtlasGeneration = pictures.Generation;
     }
 
     /// <summary>Splits the text into lines at "\n" and, within <paramref name="maxWidth"/>, at the last space that fits.</summary>

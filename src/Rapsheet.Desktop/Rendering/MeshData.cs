@@ -134,15 +134,17 @@ internal static class MeshData
     /// </summary>
     public static bool BoxFaceNormals(in Matrix4x4 world, out Vector3 nx, out Vector3 ny, out Vector3 nz)
     {
-        var ax = new Vector3(world.M11, world.M12, world.M13);
-        var ay = new Vector3(world.M21, world.M22, world.M23);
-        var az = new Vector3(world.M31, world.M32, world.M33);
+        var (ax, ay, az) = Axes(world);
         // The rows of the inverse times the determinant.
         nx = Vector3.Cross(ay, az);
         ny = Vector3.Cross(az, ax);
         nz = Vector3.Cross(ax, ay);
         return Vector3.Dot(ax, nx) > 0;
     }
+
+    /// <summary>A placement's axes: where it takes the unit x, y and z (row vectors, without the move).</summary>
+    private static (Vector3 X, Vector3 Y, Vector3 Z) Axes(in Matrix4x4 world) =>
+        (new Vector3(world.M11, world.M12, world.M13), new Vector3(world.M21, world.M22, world.M23), new Vector3(world.M31, world.M32, world.M33));
 
     /// <summary>The box half toward <paramref name="toward"/> of a box with these <see cref="BoxFaceNormals"/>.</summary>
     public static int BoxHalfToward(Vector3 nx, Vector3 ny, Vector3 nz, Vector3 toward) =>
@@ -280,9 +282,7 @@ internal static class MeshData
     /// </summary>
     public static bool TurnedToward(PrimitiveShape shape, int detail, in Matrix4x4 world, Vector3 toward, out Matrix4x4 placed, out int band)
     {
-        var ax = new Vector3(world.M11, world.M12, world.M13);
-        var ay = new Vector3(world.M21, world.M22, world.M23);
-        var az = new Vector3(world.M31, world.M32, world.M33);
+        var (ax, ay, az) = Axes(world);
         var s2 = ax.LengthSquared();
         const float tolerance = 1e-3f;
         placed = world;
@@ -355,9 +355,7 @@ internal static class MeshData
     /// </summary>
     public static bool DomeToward(in Matrix4x4 world, Vector3 toward, out Matrix4x4 placed)
     {
-        var ax = new Vector3(world.M11, world.M12, world.M13);
-        var ay = new Vector3(world.M21, world.M22, world.M23);
-        var az = new Vector3(world.M31, world.M32, world.M33);
+        var (ax, ay, az) = Axes(world);
         var s2 = ax.LengthSquared();
         const float tolerance = 1e-3f;
         placed = world;
